@@ -1,0 +1,14 @@
+using RampRider.Engine;
+
+namespace RampRider.Content;
+
+/// <summary>Registers every scene of the game with its build index; index 0 is the first scene.</summary>
+public static class SceneCatalog
+{
+    public const string FirstScene = "SampleScene";
+
+    public static void RegisterAll(GameRuntime runtime)
+    {
+        runtime.Scenes.Register(FirstScene, 0, static scene => new SceneObject("PluginManager").KeepAcrossLoads());
+    }
+}

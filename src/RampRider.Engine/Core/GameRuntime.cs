@@ -1,0 +1,563 @@
+using System.Collections.Concurrent;
+
+namespace RampRider.Engine;
+
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder for preferences, saves, downloads and logs; a temporary one in tests.</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>Real-time source; a <see cref="FixedClock"/> by default (headless).</summary>
+    public IClock? Clock { get; init; }
+    /// <summary>Write the log to a file in the data folder.</summary>
+    public bool LogToFile { get; init; }
+}
+
+/// <summary>
+/// The engine: time, scenes, components, routines, delayed calls, systems and preferences.
+/// One frame (<see cref="Step"/>): posted work, input, physics steps (fixed, as many as scaled time asks, capped,
+/// contacts after each), frame calls, routines and delayed calls, after-frame calls, after-frame systems,
+/// destruction, scene changes, end-of-frame systems. The host draws after it.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    private static GameRuntime? _current;
+
+    private readonly List<EngineSystem> _systems = new();
+    private readonly ComponentList _frame = new(0), _physics = new(1), _after = new(2);
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<(SceneObject Obj, double Due)> _timedDestroy = new();
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly int _mainThread;
+    private bool _quitting;
+
+    public GameRuntime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Clock = options.Clock ?? new FixedClock();
+        DataDirectory = Path.GetFullPath(options.DataDirectory ?? DefaultDataDirectory());
+        Directory.CreateDirectory(DataDirectory);
+        if (options.LogToFile) Log.OpenFile(Path.Combine(DataDirectory, "RampRider.log"));
+        _mainThread = Environment.CurrentManagedThreadId;
+        Time = new TimeState(Clock);
+        _current = this;
+        Scenes = new SceneDirector(this);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCallScheduler(this);
+        Preferences = new PreferenceStore(Path.Combine(DataDirectory, "preferences.json"));
+        AddSystem(new PreferenceSystem(Preferences));
+    }
+
+    /// <summary>The running engine.</summary>
+    public static GameRuntime Current => _current ?? throw new InvalidOperationException("No engine is running.");
+    public static GameRuntime? CurrentOrNull => _current;
+
+    public IClock Clock { get; }
+    public string DataDirectory { get; }
+    public TimeState Time { get; }
+    public SceneDirector Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public DelayedCallScheduler DelayedCalls { get; }
+    public PreferenceStore Preferences { get; }
+
+    /// <summary>True between the start and the end of <see cref="Step"/>.</summary>
+    public bool InFrame { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Physics steps run in the last frame.</summary>
+    public int LastPhysicsSteps { get; private set; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThread;
+
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+            return Path.Combine(xdg, "RampRider");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "RampRider");
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "RampRider");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "RampRider");
+    }
+
+    // ---- systems ------------------------------------------------------------
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Runtime = this;
+        _systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    public IReadOnlyList<EngineSystem> Systems => _systems;
+
+    // ---- the frame ----------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
+    public void Step(float realSeconds)
+    {
+        if (InFrame) throw new InvalidOperationException("A frame is already running.");
+        InFrame = true;
+        try
+        {
+            if (Clock is FixedClock fc) fc.Advance(realSeconds);
+            float unscaled = Math.Clamp(float.IsFinite(realSeconds) ? realSeconds : 0f, 0f, Time.MaxFrameSeconds);
+            Time.UnscaledFrameSeconds = unscaled;
+            Time.FrameSeconds = unscaled * Time.Scale;
+            Time.UnscaledSeconds += unscaled;
+            Time.GameSeconds += Time.FrameSeconds;
+            Time.SceneSeconds += Time.FrameSeconds;
+
+            while (_posted.TryDequeue(out var work)) Safe(work, "posted work");
+            for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeFrame();
+
+            FlushStarts();
+            RunPhysics();
+
+            FlushStarts();
+            RunList(_frame, static c => c.OnFrame());
+            Routines.Tick();
+            DelayedCalls.Tick();
+            for (int i = 0; i < _systems.Count; i++) _systems[i].Frame();
+
+            FlushStarts();
+            RunList(_after, static c => c.OnAfterFrame());
+            for (int i = 0; i < _systems.Count; i++) _systems[i].AfterFrame();
+
+            ProcessDestroys();
+            Scenes.EndFrame();
+            _frame.Compact(); _physics.Compact(); _after.Compact();
+            for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
+            Time.FrameCount++;
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each.</summary>
+    public void Run(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames && !QuitRequested; i++) Step(frameSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> pass; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(frameSeconds);
+        }
+        return condition();
+    }
+
+    private void RunPhysics()
+    {
+        int steps = 0;
+        float step = Time.FixedStep;
+        Time.PhysicsAccumulator += Time.FrameSeconds;
+        // A small tolerance keeps 0.02 s frames at exactly one step despite rounding.
+        while (Time.PhysicsAccumulator >= step - 1e-6 && step > 0)
+        {
+            if (steps >= Time.MaxStepsPerFrame)
+            {
+                Time.PhysicsAccumulator = 0; // drop what the cap could not catch up
+                break;
+            }
+            Time.PhysicsAccumulator -= step;
+            Time.InPhysicsStep = true;
+            try
+            {
+                RunList(_physics, static c => c.OnPhysicsStep());
+                for (int i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(step);
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+            steps++;
+            if (steps == 1) FlushStarts();
+        }
+        LastPhysicsSteps = steps;
+    }
+
+    private static void RunList(ComponentList list, Action<Component> call)
+    {
+        var items = list.Items;
+        int count = items.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (c == null || !c.IsEnabledInEngine || !c.Started) continue;
+            try
+            {
+                call(c);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{c} failed: {ex}");
+            }
+        }
+    }
+
+    private void FlushStarts()
+    {
+        for (int guard = 0; guard < 64 && _pendingStart.Count > 0; guard++)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || !c.IsEnabledInEngine || c.IsDestroyed) continue;
+                c.Started = true;
+                Safe(c.OnFirstRun, c);
+            }
+        }
+    }
+
+    // ---- lifecycle bookkeeping ---------------------------------------------
+
+    internal void OnObjectCreated(SceneObject obj) { }
+
+    internal void OnComponentAdded(Component c)
+    {
+        var o = c.SceneObject;
+        if (o.Scene == null || !o.Scene.IsLive) return;
+        UpdateComponent(c, o.ActiveInHierarchy);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        var o = c.SceneObject;
+        if (o.Scene == null || !o.Scene.IsLive || c.IsDestroyed) return;
+        UpdateComponent(c, o.ActiveInHierarchy);
+    }
+
+    /// <summary>Brings every component of <paramref name="obj"/> and its descendants in line with their active state.</summary>
+    internal void RefreshTree(SceneObject obj)
+    {
+        if (obj.Scene == null || !obj.Scene.IsLive || obj.IsDestroyed) return;
+        bool active = obj.ActiveInHierarchy;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) UpdateComponent(comps[i], active);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RefreshTree(children[i].SceneObject);
+    }
+
+    private void UpdateComponent(Component c, bool objectActive)
+    {
+        if (c.IsDestroyed || c.DestroyPending) return;
+        if (objectActive && !c.Created)
+        {
+            c.Created = true;
+            Safe(c.OnCreated, c);
+            objectActive = c.SceneObject.ActiveInHierarchy;
+        }
+        bool want = objectActive && c.Enabled && !c.IsDestroyed;
+        if (want && !c.IsEnabledInEngine)
+        {
+            c.IsEnabledInEngine = true;
+            Register(c);
+            Safe(c.OnEnabled, c);
+            if (!c.Started) _pendingStart.Add(c);
+        }
+        else if (!want && c.IsEnabledInEngine)
+        {
+            c.IsEnabledInEngine = false;
+            Unregister(c);
+            Safe(c.OnDisabled, c);
+            if (!objectActive) Routines.StopAll(c);
+        }
+    }
+
+    private void Register(Component c)
+    {
+        if (c.TypeInfo.HasFrame) _frame.Add(c);
+        if (c.TypeInfo.HasPhysicsStep) _physics.Add(c);
+        if (c.TypeInfo.HasAfterFrame) _after.Add(c);
+    }
+
+    private void Unregister(Component c)
+    {
+        _frame.Remove(c);
+        _physics.Remove(c);
+        _after.Remove(c);
+    }
+
+    internal void Destroy(SceneObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            _timedDestroy.Add((obj, Time.GameSeconds + delay));
+            return;
+        }
+        if (!InFrame) { DestroyNow(obj); return; }
+        if (obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        _destroyObjects.Add(obj);
+    }
+
+    internal void Destroy(Component c)
+    {
+        if (!InFrame) { DestroyComponentNow(c); return; }
+        if (c.DestroyPending) return;
+        c.DestroyPending = true;
+        _destroyComponents.Add(c);
+    }
+
+    private void ProcessDestroys()
+    {
+        for (int i = _timedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (_timedDestroy[i].Due <= Time.GameSeconds)
+            {
+                var o = _timedDestroy[i].Obj;
+                _timedDestroy.RemoveAt(i);
+                if (!o.IsDestroyed) DestroyNow(o);
+            }
+        }
+        while (_destroyComponents.Count > 0 || _destroyObjects.Count > 0)
+        {
+            var comps = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var objs = _destroyObjects.ToArray();
+            _destroyObjects.Clear();
+            foreach (var o in objs) DestroyNow(o);
+        }
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Children first would surprise parents that look them up in their destroy call; parents first, as disabled.
+        foreach (var c in obj.Components.ToArray()) TearDown(c);
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
+        obj.IsDestroyed = true;
+        var parent = obj.Transform.Parent;
+        if (parent != null) parent.DetachChild(obj.Transform);
+        else obj.Scene?.RemoveRoot(obj);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].ObjectDestroyed(obj);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        TearDown(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    private void TearDown(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsEnabledInEngine)
+        {
+            c.IsEnabledInEngine = false;
+            Unregister(c);
+            Safe(c.OnDisabled, c);
+        }
+        Routines.StopAll(c);
+        DelayedCalls.Cancel(c, null);
+        if (c.Created) Safe(c.OnDestroyed, c);
+        c.IsDestroyed = true;
+    }
+
+    internal void NotifySceneUnloading(Scene s)
+    {
+        for (int i = 0; i < _systems.Count; i++) _systems[i].SceneUnloading(s);
+    }
+
+    internal void NotifySceneLoaded(Scene s)
+    {
+        for (int i = 0; i < _systems.Count; i++) _systems[i].SceneLoaded(s);
+    }
+
+    // ---- finding ------------------------------------------------------------
+
+    public IEnumerable<SceneObject> LiveRoots() => Scenes.Active.RootObjects.Concat(Scenes.Kept.RootObjects);
+
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var scene in LiveScenes())
+            foreach (var root in scene.RootObjects)
+            {
+                var hit = FindIn(root, name);
+                if (hit != null) return hit;
+            }
+        return null;
+    }
+
+    private IEnumerable<Scene> LiveScenes()
+    {
+        yield return Scenes.Active;
+        yield return Scenes.Kept;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var hit = FindIn(c.SceneObject, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public SceneObject? FindObjectWithTag(string tag)
+    {
+        var all = FindObjectsWithTag(tag);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    public List<SceneObject> FindObjectsWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in AllObjects(false)) if (o.Tag == tag) list.Add(o);
+        return list;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in AllObjects(includeInactive))
+            foreach (var c in o.Components)
+                if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Every object of the live scenes, depth first.</summary>
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive = true)
+    {
+        var stack = new Stack<SceneObject>();
+        foreach (var scene in LiveScenes())
+        {
+            for (int i = scene.RootObjects.Count - 1; i >= 0; i--) stack.Push(scene.RootObjects[i]);
+            while (stack.Count > 0)
+            {
+                var o = stack.Pop();
+                if (o.IsDestroyed || (!includeInactive && !o.ActiveSelf)) continue;
+                yield return o;
+                var ch = o.Transform.Children;
+                for (int i = ch.Count - 1; i >= 0; i--) stack.Push(ch[i].SceneObject);
+            }
+        }
+    }
+
+    // ---- messages, posting, pause and quit -----------------------------------
+
+    /// <summary>Sends a message to the active object named <paramref name="objectName"/>; false if there is none.</summary>
+    public bool SendMessageTo(string objectName, string operation, string argument)
+    {
+        var target = FindObject(objectName);
+        if (target == null)
+        {
+            Log.Error($"Message '{operation}' for '{objectName}' dropped: no such object.");
+            return false;
+        }
+        if (target.SendMessage(operation, argument) == 0)
+            Log.Warning($"Message '{operation}' reached '{objectName}', but no component there has that operation.");
+        return true;
+    }
+
+    /// <summary>Queues work for the main thread, run at the start of the next frame. Safe from any thread.</summary>
+    public void Post(Action work) => _posted.Enqueue(work);
+
+    /// <summary>Queues a message from any thread; it is delivered at the start of the next frame.</summary>
+    public void PostMessage(string objectName, string operation, string argument) =>
+        Post(() => SendMessageTo(objectName, operation, argument));
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var o in AllObjects(true).ToArray())
+            foreach (var c in o.Components.ToArray())
+                if (c.Created && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Safe(() => c.OnPause(paused), c);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].Paused(paused);
+    }
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs the quit calls once and writes what must be kept.</summary>
+    public void Quit()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        QuitRequested = true;
+        foreach (var o in AllObjects(true).ToArray())
+            foreach (var c in o.Components.ToArray())
+                if (c.Created && !c.IsDestroyed) Safe(c.OnQuit, c);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].Quitting();
+    }
+
+    private static void Safe(Action a, Component c)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Error($"{c} failed: {ex}"); }
+    }
+
+    private static void Safe(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Error($"{what} failed: {ex}"); }
+    }
+
+    public void Dispose()
+    {
+        Quit();
+        if (_current == this) _current = null;
+    }
+}
+
+/// <summary>A list with stable slots: removal leaves a hole, compacted at the end of the frame.</summary>
+internal sealed class ComponentList(int kind)
+{
+    public readonly List<Component?> Items = new();
+    private bool _holes;
+
+    public void Add(Component c)
+    {
+        if (c.Slots[kind] >= 0) return;
+        c.Slots[kind] = Items.Count;
+        Items.Add(c);
+    }
+
+    public void Remove(Component c)
+    {
+        int slot = c.Slots[kind];
+        if (slot < 0) return;
+        Items[slot] = null;
+        c.Slots[kind] = -1;
+        _holes = true;
+    }
+
+    public void Compact()
+    {
+        if (!_holes) return;
+        _holes = false;
+        int w = 0;
+        for (int r = 0; r < Items.Count; r++)
+        {
+            var c = Items[r];
+            if (c == null) continue;
+            Items[w] = c;
+            c.Slots[kind] = w;
+            w++;
+        }
+        Items.RemoveRange(w, Items.Count - w);
+    }
+}

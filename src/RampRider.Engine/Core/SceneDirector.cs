@@ -1,0 +1,198 @@
+namespace RampRider.Engine;
+
+/// <summary>
+/// Scenes by name and build index. A load replaces the active scene; objects kept across loads
+/// live in a scene of their own that is never unloaded.
+/// </summary>
+public sealed class SceneDirector
+{
+    /// <summary>The highest progress a background load reports while its activation is held back.</summary>
+    public const float HeldProgress = 0.9f;
+
+    internal sealed record Entry(string Name, int BuildIndex, Action<Scene> Build);
+
+    private readonly GameRuntime _runtime;
+    private readonly Dictionary<string, Entry> _byName = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<int, Entry> _byIndex = new();
+    private readonly Queue<SceneLoad> _background = new();
+    private Entry? _pendingImmediate;
+    private Scene? _building;
+
+    internal SceneDirector(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        Kept = new Scene("KeptAcrossLoads", -1) { IsLive = true };
+        Active = new Scene("Untitled", -1) { IsLive = true };
+    }
+
+    /// <summary>The scene most objects belong to.</summary>
+    public Scene Active { get; private set; }
+
+    /// <summary>Objects kept across loads.</summary>
+    public Scene Kept { get; }
+
+    public event Action<Scene>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+
+    internal Scene SceneForNewObjects => _building ?? Active;
+
+    public IEnumerable<string> Names => _byIndex.Values.Select(e => e.Name);
+
+    public int Count => _byIndex.Count;
+
+    public void Register(string name, int buildIndex, Action<Scene> build)
+    {
+        if (_byName.ContainsKey(name)) throw new InvalidOperationException($"Scene '{name}' is registered twice.");
+        if (_byIndex.ContainsKey(buildIndex)) throw new InvalidOperationException($"Build index {buildIndex} is taken by '{_byIndex[buildIndex].Name}'.");
+        var e = new Entry(name, buildIndex, build);
+        _byName[name] = e;
+        _byIndex[buildIndex] = e;
+    }
+
+    public bool Exists(string name) => _byName.ContainsKey(name);
+
+    public string? NameOf(int buildIndex) => _byIndex.TryGetValue(buildIndex, out var e) ? e.Name : null;
+
+    /// <summary>Loads a scene by name, replacing the active one: at once outside a frame, else at the end of the frame.</summary>
+    public bool Load(string name)
+    {
+        if (!_byName.TryGetValue(name, out var e))
+        {
+            Log.Error($"Scene '{name}' is not registered; load ignored.");
+            return false;
+        }
+        Queue(e);
+        return true;
+    }
+
+    public bool Load(int buildIndex)
+    {
+        if (!_byIndex.TryGetValue(buildIndex, out var e))
+        {
+            Log.Error($"No scene has build index {buildIndex}; load ignored.");
+            return false;
+        }
+        Queue(e);
+        return true;
+    }
+
+    private void Queue(Entry e)
+    {
+        if (_runtime.InFrame) _pendingImmediate = e;
+        else Replace(e, null);
+    }
+
+    /// <summary>Starts loading a scene in the background; null if the name is unknown.</summary>
+    public SceneLoad? LoadInBackground(string name)
+    {
+        if (!_byName.TryGetValue(name, out var e))
+        {
+            Log.Error($"Scene '{name}' is not registered; background load ignored.");
+            return null;
+        }
+        var op = new SceneLoad(e);
+        _background.Enqueue(op);
+        return op;
+    }
+
+    public SceneLoad? LoadInBackground(int buildIndex)
+    {
+        var name = NameOf(buildIndex);
+        if (name == null)
+        {
+            Log.Error($"No scene has build index {buildIndex}; background load ignored.");
+            return null;
+        }
+        return LoadInBackground(name);
+    }
+
+    internal void Keep(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        if (root.Scene == Kept) return;
+        root.Scene?.RemoveRoot(root);
+        SetScene(root, Kept);
+        Kept.AddRoot(root);
+        _runtime.RefreshTree(root);
+    }
+
+    private static void SetScene(SceneObject o, Scene s)
+    {
+        o.Scene = s;
+        foreach (var c in o.Transform.Children) SetScene(c.SceneObject, s);
+    }
+
+    /// <summary>Runs at the end of every frame: pending loads and background progress.</summary>
+    internal void EndFrame()
+    {
+        if (_pendingImmediate != null)
+        {
+            var e = _pendingImmediate;
+            _pendingImmediate = null;
+            Replace(e, null);
+        }
+        if (_background.Count == 0) return;
+        var op = _background.Peek();
+        if (op.Staged == null)
+        {
+            // First frame: report early progress; the scene is built on the next one, off the live set.
+            if (op.FramesWaited++ == 0)
+            {
+                op.Progress = 0.1f;
+                return;
+            }
+            op.Staged = Build(op.Entry);
+            op.Progress = HeldProgress;
+        }
+        if (!op.AllowActivation) return;
+        _background.Dequeue();
+        Replace(op.Entry, op.Staged);
+        op.Complete();
+    }
+
+    private Scene Build(Entry e)
+    {
+        var scene = new Scene(e.Name, e.BuildIndex);
+        var previous = _building;
+        _building = scene;
+        try
+        {
+            e.Build(scene);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Building scene '{e.Name}' failed: {ex}");
+        }
+        finally
+        {
+            _building = previous;
+        }
+        return scene;
+    }
+
+    private void Replace(Entry e, Scene? staged)
+    {
+        var old = Active;
+        _runtime.NotifySceneUnloading(old);
+        foreach (var root in old.TakeRoots()) _runtime.DestroyNow(root);
+        old.IsLive = false;
+        if (old.BuildIndex >= 0 || old.RootObjects.Count > 0 || old.Name != "Untitled") SceneUnloaded?.Invoke(old);
+
+        var scene = staged ?? Build(e);
+        Active = scene;
+        scene.IsLive = true;
+        _runtime.Time.SceneSeconds = 0;
+        foreach (var root in scene.RootObjects.ToArray()) _runtime.RefreshTree(root);
+        _runtime.NotifySceneLoaded(scene);
+        SceneLoaded?.Invoke(scene);
+    }
+}
+
+/// <summary>Shorthand for the running engine's scenes.</summary>
+public static class Scenes
+{
+    public static Scene Active => GameRuntime.Current.Scenes.Active;
+    public static bool Load(string name) => GameRuntime.Current.Scenes.Load(name);
+    public static bool Load(int buildIndex) => GameRuntime.Current.Scenes.Load(buildIndex);
+    public static SceneLoad? LoadInBackground(string name) => GameRuntime.Current.Scenes.LoadInBackground(name);
+}

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using System.Text.Json;
+using RampRider.Engine;
+
+namespace RampRider.Host;
+
+/// <summary>Runs the game with a fixed frame time and no window or audio device; ends with one JSON line.</summary>
+public static class HeadlessHost
+{
+    public static int Run(GameRuntime runtime, CommandLine options, TextWriter output)
+    {
+        int frames = options.Frames ?? 600;
+        long allocatedBefore = 0;
+        int measuredFrames = 0;
+        var wall = Stopwatch.StartNew();
+        double gameStart = runtime.Time.GameSeconds;
+        // The first frames warm up caches and code; allocation is measured over the rest.
+        int warmup = Math.Min(frames / 4, 120);
+        int ran = 0;
+        for (int i = 0; i < frames && !runtime.QuitRequested; i++)
+        {
+            if (i == warmup) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            runtime.Step(options.FrameSeconds);
+            ran++;
+            if (i >= warmup) measuredFrames++;
+        }
+        long allocated = measuredFrames > 0 ? GC.GetAllocatedBytesForCurrentThread() - allocatedBefore : 0;
+        wall.Stop();
+        runtime.Quit();
+        double game = runtime.Time.GameSeconds - gameStart;
+        var summary = new Dictionary<string, object?>
+        {
+            ["outcome"] = "frames",
+            ["scene"] = runtime.Scenes.Active.Name,
+            ["frames"] = ran,
+            ["gameSeconds"] = Math.Round(game, 3),
+            ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
+            ["ratio"] = wall.Elapsed.TotalSeconds > 0 ? Math.Round(game / wall.Elapsed.TotalSeconds, 1) : 0,
+            ["bytesPerFrame"] = measuredFrames > 0 ? allocated / measuredFrames : 0,
+        };
+        output.WriteLine(JsonSerializer.Serialize(summary));
+        return 0;
+    }
+}

@@ -1,0 +1,35 @@
+using RampRider.Content;
+using RampRider.Engine;
+using RampRider.Host;
+
+var options = CommandLine.Parse(args);
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+if (options.Errors.Count > 0)
+{
+    foreach (var e in options.Errors) Console.Error.WriteLine($"RampRider: {e}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+if (options.Headless) Log.MinimumConsoleLevel = LogLevel.Warning;
+using var runtime = new GameRuntime(new RuntimeOptions
+{
+    DataDirectory = options.DataDir,
+    Clock = options.Headless ? new FixedClock() : new StopwatchClock(),
+    LogToFile = true,
+});
+SceneCatalog.RegisterAll(runtime);
+string start = options.Scene ?? SceneCatalog.FirstScene;
+if (!runtime.Scenes.Exists(start))
+{
+    Console.Error.WriteLine($"RampRider: no scene named '{start}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}");
+    return 2;
+}
+runtime.Scenes.Load(start);
+
+if (options.Headless) return HeadlessHost.Run(runtime, options, Console.Out);
+return WindowHost.Run(runtime, options);

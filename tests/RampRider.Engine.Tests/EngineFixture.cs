@@ -1,0 +1,29 @@
+using RampRider.Engine;
+
+namespace RampRider.Engine.Tests;
+
+/// <summary>A fresh engine on a temporary data folder, removed afterwards.</summary>
+public sealed class TestEngine : IDisposable
+{
+    public TestEngine()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "ramprider-test-" + Guid.NewGuid().ToString("N"));
+        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = DataDir });
+    }
+
+    public string DataDir { get; }
+    public GameRuntime Runtime { get; }
+
+    /// <summary>Registers a scene built by <paramref name="build"/> and loads it.</summary>
+    public void LoadScene(Action<Scene> build, string name = "Test", int index = 0)
+    {
+        Runtime.Scenes.Register(name, index, build);
+        Runtime.Scenes.Load(name);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
