@@ -1,0 +1,14 @@
+using RampRider.Engine;
+
+namespace RampRider.Game;
+
+public sealed class BikeParticles
+{
+    /// <summary>Template for the per-wheel dust effect (holds one particle system).</summary>
+    public SceneObject? brakeParticleTemplate;
+#if ENGINE_PHYSICS
+    /// <summary>Boost exhaust particle systems.</summary>
+    public ParticleSystem? shiftParticle1;
+    public ParticleSystem? shiftParticle2;
+#endif
+}

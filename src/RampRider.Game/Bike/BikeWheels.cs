@@ -1,0 +1,7 @@
+namespace RampRider.Game;
+
+public sealed class BikeWheels
+{
+    public ConnectWheel wheels = new();
+    public WheelSetting setting = new();
+}
