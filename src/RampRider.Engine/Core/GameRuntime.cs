@@ -47,6 +47,7 @@ public sealed class GameRuntime : IDisposable
         DelayedCalls = new DelayedCallScheduler(this);
         Preferences = new PreferenceStore(Path.Combine(DataDirectory, "preferences.json"));
         AddSystem(new PreferenceSystem(Preferences));
+        Tweens = AddSystem(new Tweens.TweenSystem());
     }
 
     /// <summary>The running engine.</summary>
@@ -60,11 +61,19 @@ public sealed class GameRuntime : IDisposable
     public RoutineScheduler Routines { get; }
     public DelayedCallScheduler DelayedCalls { get; }
     public PreferenceStore Preferences { get; }
+    /// <summary>Move, rotate, scale, shake, value and fade tweens (see <see cref="Engine.Tweens.Tween"/>).</summary>
+    public Tweens.TweenSystem Tweens { get; }
 
     /// <summary>True between the start and the end of <see cref="Step"/>.</summary>
     public bool InFrame { get; private set; }
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// The index of the frame work belongs to: inside <see cref="Step"/> the running frame; outside it the
+    /// last completed one (work started between frames counts as done in that frame).
+    /// </summary>
+    internal long CurrentFrameIndex => InFrame ? Time.FrameCount : Time.FrameCount - 1;
 
     /// <summary>Physics steps run in the last frame.</summary>
     public int LastPhysicsSteps { get; private set; }

@@ -136,31 +136,55 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            using var doc = JsonDocument.Parse(bytes);
-            var values = doc.RootElement.GetProperty("values");
-            var loaded = new Dictionary<string, Value>(StringComparer.Ordinal);
-            foreach (var p in values.EnumerateObject())
-            {
-                var type = p.Value.GetProperty("type").GetString();
-                var value = p.Value.GetProperty("value");
-                loaded[p.Name] = type switch
-                {
-                    "int" => new Value(Kind.Int, value.GetInt32(), 0, null),
-                    "float" => new Value(Kind.Float, 0, float.Parse(value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture), null),
-                    "string" => new Value(Kind.String, 0, 0, value.GetString() ?? ""),
-                    _ => throw new FormatException($"unknown type '{type}' for key '{p.Name}'"),
-                };
-            }
-            foreach (var (k, v) in loaded) _values[k] = v;
+            bytes = File.ReadAllBytes(FilePath);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or OverflowException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // Unreadable is not damaged: leave the file alone; the first change will try to replace it.
+            Log.Error($"Preferences could not be read from {FilePath}: {ex.Message}; starting with none.");
+            return;
+        }
+        try
+        {
+            foreach (var (k, v) in Parse(bytes)) _values[k] = v;
+        }
+        catch (Exception ex)
+        {
+            // Any fault in the content, whatever the parser throws, sets the whole file aside: a half-trusted
+            // file could hand the game values from two different states.
             _values.Clear();
             DurableFile.SetAside(FilePath, ex.Message);
         }
+    }
+
+    private static Dictionary<string, Value> Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            throw new FormatException("no \"values\" object");
+        var loaded = new Dictionary<string, Value>(StringComparer.Ordinal);
+        foreach (var p in values.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Object
+                || !p.Value.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String
+                || !p.Value.TryGetProperty("value", out var value))
+                throw new FormatException($"key '{p.Name}' has no type and value");
+            var type = typeElement.GetString();
+            loaded[p.Name] = type switch
+            {
+                "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) => new Value(Kind.Int, i, 0, null),
+                "float" when value.ValueKind == JsonValueKind.String
+                    && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) => new Value(Kind.Float, 0, f, null),
+                "string" when value.ValueKind == JsonValueKind.String => new Value(Kind.String, 0, 0, value.GetString() ?? ""),
+                _ => throw new FormatException($"key '{p.Name}' holds a bad {type} value"),
+            };
+        }
+        return loaded;
     }
 }
 

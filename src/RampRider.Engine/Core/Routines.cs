@@ -61,7 +61,7 @@ public sealed class Routine : IWaitable
     internal void Step(TimeState time)
     {
         if (IsDone) return;
-        if (time.GameSeconds < WakeGame || time.UnscaledSeconds < WakeUnscaled) return;
+        if (time.GameSeconds < WakeGame - TimeState.Tolerance || time.UnscaledSeconds < WakeUnscaled - TimeState.Tolerance) return;
         if (Until != null)
         {
             if (!Until()) return;
@@ -130,7 +130,9 @@ public sealed class RoutineScheduler
     /// <summary>Starts a routine owned by <paramref name="owner"/> (null: owned by the engine). Its first step runs at once.</summary>
     public Routine Start(Component? owner, IEnumerator body)
     {
-        var r = new Routine(owner, body) { StartedFrame = _runtime.Time.FrameCount };
+        // Its first step runs now, so the frame it belongs to must not run it again; outside a frame
+        // (a scene being built, a test) that is the frame already completed, and the next one resumes it.
+        var r = new Routine(owner, body) { StartedFrame = _runtime.CurrentFrameIndex };
         if (owner != null && (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy))
         {
             Log.Error($"Routine not started: {owner} is inactive or destroyed.");

@@ -8,6 +8,12 @@ public sealed class TimeState
 {
     public const float DefaultFixedStep = 0.02f;
 
+    /// <summary>
+    /// Seconds by which a wait may fall short and still count as over: frame times are floats summed into
+    /// doubles, so 100 frames of 0.02 s add up to a hair under 2 s, and a 2 s wait should end on the 100th.
+    /// </summary>
+    public const double Tolerance = 1e-5;
+
     /// <summary>Game-time seconds of the current frame (scaled, capped).</summary>
     public float FrameSeconds { get; internal set; }
     /// <summary>Real seconds of the current frame, unaffected by the scale (capped).</summary>
