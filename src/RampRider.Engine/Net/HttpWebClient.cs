@@ -1,0 +1,173 @@
+using System.Net;
+
+namespace RampRider.Engine.Net;
+
+/// <summary>
+/// The real web client: HttpClient for http and https, the file system for file:// addresses (the packed copies).
+/// Every request runs on the thread pool with its own time-out; nothing here runs on the main thread.
+/// </summary>
+public sealed class HttpWebClient : IWebClient, IDisposable
+{
+    /// <summary>Bodies larger than this are refused: documents and pictures are small, house-ad videos a few MB.</summary>
+    public const long DefaultMaxBodyBytes = 64L * 1024 * 1024;
+
+    private readonly HttpClient _http;
+
+    public HttpWebClient(HttpMessageHandler? handler = null)
+    {
+        _http = new HttpClient(handler ?? new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            ConnectTimeout = TimeSpan.FromSeconds(15),
+            AutomaticDecompression = DecompressionMethods.All,
+        }, disposeHandler: true)
+        {
+            Timeout = Timeout.InfiniteTimeSpan, // each request has its own
+        };
+        _http.DefaultRequestHeaders.UserAgent.ParseAdd("RampRider/1.0");
+    }
+
+    public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
+
+    public WebRequest GetText(string url, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) => Start(new WebRequest(url, WebRequestKind.Text, timeoutSeconds));
+    public WebRequest GetBytes(string url, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) => Start(new WebRequest(url, WebRequestKind.Bytes, timeoutSeconds));
+    public WebRequest GetPicture(string url, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) => Start(new WebRequest(url, WebRequestKind.Picture, timeoutSeconds));
+
+    public WebRequest DownloadFile(string url, string filePath, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) =>
+        Start(new WebRequest(url, WebRequestKind.File, timeoutSeconds, filePath));
+
+    private WebRequest Start(WebRequest request)
+    {
+        _ = Task.Run(() => RunAsync(request));
+        return request;
+    }
+
+    private async Task RunAsync(WebRequest request)
+    {
+        WebResult result;
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(request.Cancellation);
+        timeout.CancelAfter(TimeSpan.FromSeconds(request.TimeoutSeconds));
+        try
+        {
+            if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri))
+                result = WebResult.Failed($"Malformed URL: '{request.Url}'");
+            else if (uri.IsFile)
+                result = await ReadFileAsync(uri.LocalPath, timeout.Token).ConfigureAwait(false);
+            else if (uri.Scheme is "http" or "https")
+                result = await GetAsync(uri, request, timeout.Token).ConfigureAwait(false);
+            else
+                result = WebResult.Failed($"Unsupported protocol '{uri.Scheme}'");
+        }
+        catch (OperationCanceledException)
+        {
+            result = WebResult.Failed(request.IsAborted ? "Request aborted" : "Request timeout");
+        }
+        catch (HttpRequestException ex)
+        {
+            result = WebResult.Failed($"Cannot connect to destination host: {ex.Message}");
+        }
+        catch (IOException ex)
+        {
+            result = WebResult.Failed($"Connection lost: {ex.Message}");
+        }
+        catch (Exception ex)
+        {
+            result = WebResult.Failed($"{ex.GetType().Name}: {ex.Message}");
+        }
+        if (result.NetworkError == null) result = Finish(request, result);
+        request.Deliver(result);
+    }
+
+    private async Task<WebResult> GetAsync(Uri uri, WebRequest request, CancellationToken token)
+    {
+        using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        int status = (int)response.StatusCode;
+        if (response.Content.Headers.ContentLength is long declared && declared > MaxBodyBytes)
+            return WebResult.Failed($"Answer too large: {declared} bytes");
+        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        if (request.Kind == WebRequestKind.File && status is >= 200 and < 300)
+        {
+            await WriteFileAsync(body, request.FilePath!, token).ConfigureAwait(false);
+            return WebResult.Answer(status, []);
+        }
+        return WebResult.Answer(status, await ReadLimitedAsync(body, token).ConfigureAwait(false));
+    }
+
+    private async Task<WebResult> ReadFileAsync(string path, CancellationToken token)
+    {
+        if (!File.Exists(path)) return WebResult.Failed($"Cannot read file '{path}': not found");
+        var info = new FileInfo(path);
+        if (info.Length > MaxBodyBytes) return WebResult.Failed($"File too large: {info.Length} bytes");
+        return WebResult.Answer(200, await File.ReadAllBytesAsync(path, token).ConfigureAwait(false));
+    }
+
+    private async Task<byte[]> ReadLimitedAsync(Stream body, CancellationToken token)
+    {
+        using var ms = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int n;
+        while ((n = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (ms.Length + n > MaxBodyBytes) throw new IOException($"answer larger than {MaxBodyBytes} bytes");
+            ms.Write(buffer, 0, n);
+        }
+        return ms.ToArray();
+    }
+
+    private async Task WriteFileAsync(Stream body, string path, CancellationToken token)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var part = full + ".part";
+        try
+        {
+            await using (var fs = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None, 16 * 1024, useAsync: true))
+            {
+                var buffer = new byte[16 * 1024];
+                long total = 0;
+                int n;
+                while ((n = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                {
+                    total += n;
+                    if (total > MaxBodyBytes) throw new IOException($"answer larger than {MaxBodyBytes} bytes");
+                    await fs.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+                }
+                fs.Flush(true);
+            }
+            // A half-written download never takes the name the game looks for.
+            File.Move(part, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(part); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>Decodes pictures and writes file reads on the worker thread, before the hand-over.</summary>
+    internal static WebResult Finish(WebRequest request, WebResult result)
+    {
+        if (request.Kind == WebRequestKind.Picture && result.StatusCode is >= 200 and < 300)
+        {
+            return Picture.TryDecode(result.Body, out var picture, out var error)
+                ? new WebResult { StatusCode = result.StatusCode, Body = result.Body, Picture = picture }
+                : new WebResult { StatusCode = result.StatusCode, Body = result.Body, DecodeError = error };
+        }
+        if (request.Kind == WebRequestKind.File && result.StatusCode is >= 200 and < 300 && result.Body.Length > 0)
+        {
+            // A file:// source (or a test double) hands the bytes over; write them where the caller asked.
+            try
+            {
+                DurableFile.WriteAllBytes(request.FilePath!, result.Body);
+                return WebResult.Answer(result.StatusCode, []);
+            }
+            catch (Exception ex)
+            {
+                return new WebResult { StatusCode = result.StatusCode, DecodeError = $"Cannot write '{request.FilePath}': {ex.Message}" };
+            }
+        }
+        return result;
+    }
+
+    public void Dispose() => _http.Dispose();
+}
