@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace RampRider.Engine.Input;
+
+/// <summary>
+/// The engine's input for one frame. The host (or a test) writes raw device state between frames — keys held,
+/// pointer position and buttons, touch points, gamepad axes and buttons, the accelerometer, the screen size — and at
+/// the start of each frame this system derives what the game reads: keys and buttons pressed, held and released this
+/// frame, touches with their phases, and the smoothed virtual axes "Horizontal" and "Vertical" and the button "Jump".
+/// Screen positions are pixels with x from the left and y from the bottom. Nothing here allocates per frame.
+/// </summary>
+public sealed class InputState : EngineSystem
+{
+    /// <summary>The most fingers tracked at once.</summary>
+    public const int MaxTouches = 10;
+
+    private static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
+
+    private readonly bool[] _rawKeys = new bool[KeyCount];
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _up = new bool[KeyCount];
+
+    private readonly bool[] _rawPointer = new bool[3];
+    private readonly bool[] _pointerHeld = new bool[3];
+    private readonly bool[] _pointerDown = new bool[3];
+    private readonly bool[] _pointerUp = new bool[3];
+    private Vector2 _rawPointerPosition;
+    private float _rawScroll;
+
+    private readonly int[] _rawTouchIds = new int[MaxTouches];
+    private readonly Vector2[] _rawTouchPos = new Vector2[MaxTouches];
+    private int _rawTouchCount;
+    private readonly Touch[] _touches = new Touch[MaxTouches * 2];
+    private int _touchCount;
+    private readonly int[] _prevIds = new int[MaxTouches];
+    private readonly Vector2[] _prevPos = new Vector2[MaxTouches];
+    private int _prevCount;
+
+    private readonly Dictionary<string, VirtualAxis> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, VirtualButton> _buttons = new(StringComparer.Ordinal);
+
+    public InputState()
+    {
+        AddAxis(new VirtualAxis("Horizontal", KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.A, KeyCode.D));
+        AddAxis(new VirtualAxis("Vertical", KeyCode.DownArrow, KeyCode.UpArrow, KeyCode.S, KeyCode.W));
+        AddButton(new VirtualButton("Jump", KeyCode.Space));
+    }
+
+    /// <summary>The input of an engine, added to it on first use.</summary>
+    public static InputState For(GameRuntime runtime) => runtime.GetSystem<InputState>() ?? runtime.AddSystem(new InputState());
+
+    // ---- what the game reads ---------------------------------------------
+
+    public DevicePlatform Platform { get; set; } = DevicePlatform.Desktop;
+
+    /// <summary>The device's language as an English name ("English", "German", "Russian", ...).</summary>
+    public string SystemLanguage { get; set; } = "English";
+
+    public int ScreenWidth { get; private set; } = 1280;
+    public int ScreenHeight { get; private set; } = 720;
+
+    /// <summary>Acceleration in g: x towards the device's right edge, y towards its top, z out of its back; (0, 0, -1) lying flat face up.</summary>
+    public Vector3 Acceleration { get; set; } = new(0f, 0f, -1f);
+
+    /// <summary>The pointer (mouse) position this frame.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    /// <summary>Pointer movement since the last frame.</summary>
+    public Vector2 PointerDelta { get; private set; }
+    /// <summary>Wheel movement this frame (positive away from the user).</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Whether the mouse's primary button also produces touch 0 (on by default; the Android emulation relies on it).</summary>
+    public bool MouseAsTouch { get; set; } = true;
+
+    public bool GetKey(KeyCode key) => key != KeyCode.None && _held[(int)key];
+    public bool GetKeyDown(KeyCode key) => key != KeyCode.None && _down[(int)key];
+    public bool GetKeyUp(KeyCode key) => key != KeyCode.None && _up[(int)key];
+    /// <summary>True if any key is held.</summary>
+    public bool AnyKey
+    {
+        get
+        {
+            for (int i = 1; i < _held.Length; i++) if (_held[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Pointer button held: 0 primary, 1 secondary, 2 middle.</summary>
+    public bool GetPointerButton(int button) => (uint)button < 3 && _pointerHeld[button];
+    public bool GetPointerButtonDown(int button) => (uint)button < 3 && _pointerDown[button];
+    public bool GetPointerButtonUp(int button) => (uint)button < 3 && _pointerUp[button];
+
+    public int TouchCount => _touchCount;
+    public Touch GetTouch(int index) => (uint)index < (uint)_touchCount ? _touches[index] : default;
+
+    /// <summary>The smoothed value of a virtual axis, 0 for an unknown name.</summary>
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Value : 0f;
+    /// <summary>The unsmoothed value of a virtual axis.</summary>
+    public float GetAxisRaw(string name) => _axes.TryGetValue(name, out var a) ? a.Raw : 0f;
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Down;
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && b.Up;
+
+    public VirtualAxis? Axis(string name) => _axes.GetValueOrDefault(name);
+    public VirtualButton? Button(string name) => _buttons.GetValueOrDefault(name);
+    public void AddAxis(VirtualAxis axis) => _axes[axis.Name] = axis;
+    public void AddButton(VirtualButton button) => _buttons[button.Name] = button;
+
+    // ---- what the host writes ---------------------------------------------
+
+    /// <summary>Sets whether a key is held now.</summary>
+    public void SetKey(KeyCode key, bool held)
+    {
+        if (key != KeyCode.None) _rawKeys[(int)key] = held;
+    }
+
+    /// <summary>Sets the pointer position and its buttons held now.</summary>
+    public void SetPointer(Vector2 position, bool primary, bool secondary = false, bool middle = false)
+    {
+        _rawPointerPosition = position;
+        _rawPointer[0] = primary; _rawPointer[1] = secondary; _rawPointer[2] = middle;
+    }
+
+    public void AddScroll(float delta) => _rawScroll += delta;
+
+    /// <summary>Removes all raw touch points (call, then add the fingers down now).</summary>
+    public void ClearTouchPoints() => _rawTouchCount = 0;
+
+    /// <summary>A finger down now (ids are stable while the finger stays down).</summary>
+    public void AddTouchPoint(int fingerId, Vector2 position)
+    {
+        if (_rawTouchCount >= MaxTouches) return;
+        _rawTouchIds[_rawTouchCount] = fingerId;
+        _rawTouchPos[_rawTouchCount] = position;
+        _rawTouchCount++;
+    }
+
+    /// <summary>The window's drawable size in pixels.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    /// <summary>Writes a gamepad value for a virtual axis (0 when no pad).</summary>
+    public void SetGamepadAxis(string axis, float value)
+    {
+        if (_axes.TryGetValue(axis, out var a)) a.Gamepad = value;
+    }
+
+    /// <summary>Writes a gamepad button for a virtual button.</summary>
+    public void SetGamepadButton(string button, bool held)
+    {
+        if (_buttons.TryGetValue(button, out var b)) b.Gamepad = held;
+    }
+
+    // ---- the frame -----------------------------------------------------------
+
+    protected internal override void BeforeFrame()
+    {
+        for (int i = 0; i < _held.Length; i++)
+        {
+            bool now = _rawKeys[i];
+            _down[i] = now && !_held[i];
+            _up[i] = !now && _held[i];
+            _held[i] = now;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            bool now = _rawPointer[i];
+            _pointerDown[i] = now && !_pointerHeld[i];
+            _pointerUp[i] = !now && _pointerHeld[i];
+            _pointerHeld[i] = now;
+        }
+        PointerDelta = _rawPointerPosition - PointerPosition;
+        PointerPosition = _rawPointerPosition;
+        ScrollDelta = _rawScroll;
+        _rawScroll = 0f;
+        UpdateTouches();
+        float dt = Runtime.Time.UnscaledFrameSeconds;
+        foreach (var a in _axes.Values) a.Update(this, dt);
+        foreach (var b in _buttons.Values) b.Update(this);
+    }
+
+    private void UpdateTouches()
+    {
+        // Current points: the raw touch points, plus the mouse as finger 0 while its primary button is held.
+        Span<int> ids = stackalloc int[MaxTouches + 1];
+        Span<Vector2> pos = stackalloc Vector2[MaxTouches + 1];
+        int n = 0;
+        if (MouseAsTouch && _pointerHeld[0])
+        {
+            ids[n] = 0; pos[n] = PointerPosition; n++;
+        }
+        for (int i = 0; i < _rawTouchCount && n < MaxTouches; i++)
+        {
+            ids[n] = _rawTouchIds[i] + (MouseAsTouch ? 1 : 0);
+            pos[n] = _rawTouchPos[i];
+            n++;
+        }
+        _touchCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int prev = IndexOf(_prevIds, _prevCount, ids[i]);
+            if (prev < 0) _touches[_touchCount++] = new Touch(ids[i], pos[i], Vector2.Zero, TouchPhase.Began);
+            else
+            {
+                var d = pos[i] - _prevPos[prev];
+                _touches[_touchCount++] = new Touch(ids[i], pos[i], d, d.LengthSquared() > 0f ? TouchPhase.Moved : TouchPhase.Stationary);
+            }
+        }
+        for (int p = 0; p < _prevCount; p++)
+        {
+            if (IndexOf(ids, n, _prevIds[p]) >= 0 || _touchCount >= _touches.Length) continue;
+            _touches[_touchCount++] = new Touch(_prevIds[p], _prevPos[p], Vector2.Zero, TouchPhase.Ended);
+        }
+        _prevCount = n;
+        for (int i = 0; i < n; i++) { _prevIds[i] = ids[i]; _prevPos[i] = pos[i]; }
+    }
+
+    private static int IndexOf(ReadOnlySpan<int> ids, int count, int id)
+    {
+        for (int i = 0; i < count; i++) if (ids[i] == id) return i;
+        return -1;
+    }
+}

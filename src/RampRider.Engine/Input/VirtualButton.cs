@@ -1,0 +1,30 @@
+namespace RampRider.Engine.Input;
+
+/// <summary>A named button ("Jump") held by any of its keys or its gamepad button.</summary>
+public sealed class VirtualButton
+{
+    public VirtualButton(string name, KeyCode key, KeyCode altKey = KeyCode.None)
+    {
+        Name = name;
+        Key = key;
+        AltKey = altKey;
+    }
+
+    public string Name { get; }
+    public KeyCode Key { get; }
+    public KeyCode AltKey { get; }
+    /// <summary>The gamepad button the host wrote for this frame.</summary>
+    public bool Gamepad { get; set; }
+
+    public bool Held { get; private set; }
+    public bool Down { get; private set; }
+    public bool Up { get; private set; }
+
+    internal void Update(InputState input)
+    {
+        bool now = input.GetKey(Key) || input.GetKey(AltKey) || Gamepad;
+        Down = now && !Held;
+        Up = !now && Held;
+        Held = now;
+    }
+}
