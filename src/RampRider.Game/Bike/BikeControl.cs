@@ -1,5 +1,8 @@
 using System.Numerics;
 using RampRider.Engine;
+#if ENGINE_PHYSICS
+using RampRider.Engine.Physics;
+#endif
 
 namespace RampRider.Game;
 
@@ -260,9 +263,7 @@ public sealed class BikeControl : Component
 
     private void PlaySwitchGear()
     {
-#if ENGINE_PHYSICS
         bikeSounds.switchGear?.Play();
-#endif
         _effects?.GearChanged(this);
     }
 

@@ -1,4 +1,5 @@
 using RampRider.Engine;
+using RampRider.Engine.Rendering;
 
 namespace RampRider.Game;
 
@@ -6,9 +7,7 @@ public sealed class BikeParticles
 {
     /// <summary>Template for the per-wheel dust effect (holds one particle system).</summary>
     public SceneObject? brakeParticleTemplate;
-#if ENGINE_PHYSICS
     /// <summary>Boost exhaust particle systems.</summary>
     public ParticleSystem? shiftParticle1;
     public ParticleSystem? shiftParticle2;
-#endif
 }

@@ -1,14 +1,14 @@
+using RampRider.Engine.Audio;
+
 namespace RampRider.Game;
 
 /// <summary>The bike's audio sources; the three engine layers loop.</summary>
 public sealed class BikeSounds
 {
-#if ENGINE_PHYSICS
     public AudioSource? IdleEngine;
     public AudioSource? LowEngine;
     public AudioSource? HighEngine;
     public AudioSource? lowCrash;
     public AudioSource? nitro;
     public AudioSource? switchGear;
-#endif
 }

@@ -1,0 +1,53 @@
+using RampRider.Engine.Rendering;
+
+namespace RampRider.Content.Bikes;
+
+/// <summary>The four bikes, cheapest first. Dearer bikes read faster (the display-speed factor) and pull harder.</summary>
+public static class BikeCatalog
+{
+    public const int Count = 4;
+
+    public static readonly IReadOnlyList<BikeDefinition> All =
+    [
+        new BikeDefinition
+        {
+            Index = 0, Name = "Scrambler", Style = 0,
+            Paint = Color.FromHex(0xE8552B), Trim = Color.FromHex(0x2B2B30),
+            Wheelbase = 1.38f, WheelRadius = 0.33f,
+            Mass = 190f, Drag = 0.05f,
+            BikePower = 120f, ShiftPower = 150f, Stiffness = 1f,
+        },
+        new BikeDefinition
+        {
+            Index = 1, Name = "Roadster", Style = 1,
+            Paint = Color.FromHex(0x2A7FE0), Trim = Color.FromHex(0xD9D9DE),
+            Wheelbase = 1.42f, WheelRadius = 0.32f,
+            Mass = 200f, Drag = 0.05f,
+            BikePower = 130f, ShiftPower = 165f, Stiffness = 1f,
+        },
+        new BikeDefinition
+        {
+            Index = 2, Name = "Sprint", Style = 2,
+            Paint = Color.FromHex(0x2BB673), Trim = Color.FromHex(0x1E1E22),
+            Wheelbase = 1.45f, WheelRadius = 0.31f,
+            Mass = 205f, Drag = 0.05f,
+            BikePower = 145f, ShiftPower = 185f, Stiffness = 1f,
+        },
+        new BikeDefinition
+        {
+            Index = 3, Name = "Apex", Style = 3,
+            Paint = Color.FromHex(0xF2C230), Trim = Color.FromHex(0x151518),
+            Wheelbase = 1.48f, WheelRadius = 0.31f,
+            Mass = 210f, Drag = 0.05f,
+            BikePower = 160f, ShiftPower = 205f, Stiffness = 1f,
+        },
+    ];
+
+    /// <summary>The definition for a bike index; an index out of range gets bike 0, with a log line.</summary>
+    public static BikeDefinition Get(int index)
+    {
+        if (index >= 0 && index < All.Count) return All[index];
+        Engine.Log.Warning($"---- No bike {index}; using bike 0.");
+        return All[0];
+    }
+}
