@@ -9,6 +9,6 @@ public static class SceneCatalog
 
     public static void RegisterAll(GameRuntime runtime)
     {
-        runtime.Scenes.Register(FirstScene, 0, static scene => new SceneObject("PluginManager").KeepAcrossLoads());
+        runtime.Scenes.Register(FirstScene, 0, SampleScene.Build);
     }
 }

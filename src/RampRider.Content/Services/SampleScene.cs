@@ -1,0 +1,100 @@
+using System.Numerics;
+using RampRider.Engine;
+using RampRider.Engine.Interface;
+using RampRider.Engine.Rendering;
+using RampRider.Game;
+
+namespace RampRider.Content;
+
+/// <summary>
+/// The first scene: the long-lived services object "PluginManager" (facade, configuration loader, save owner,
+/// ad adapter, menu-ad fetcher, native bridge, dispatcher, back-handler stack, probe, install ping, text table
+/// and language) and the toast pop-up, with a plain splash while start-up runs.
+/// </summary>
+public static class SampleScene
+{
+    public const string Name = "SampleScene";
+
+    /// <summary>The scenes that may follow the first one, in the order of the chain; the first registered one is used.</summary>
+    public static readonly string[] Successors = ["BaseScene", "Login", "Menu"];
+
+    public static void Build(Scene scene)
+    {
+        var runtime = GameRuntime.Current;
+        var settings = ServicesSettings.Of(runtime);
+
+        var services = new SceneObject("PluginManager");
+        // The bridge comes first: the stack registers itself with it when created.
+        services.AddComponent<QuillonLibHandler_Quillon>();
+        services.AddComponent<StackManager>();
+        services.AddComponent<MainThread>();
+        services.AddComponent<InternetHandler>().probeUrl = settings.ProbeURL;
+        services.AddComponent<TrackInstallsHandler>().TrackServer = settings.TrackServer;
+        services.AddComponent<GameDataHandler>();
+        services.AddComponent<ServerDataHandler>();
+        services.AddComponent<AdMediationHandler>().App_ID = settings.MediationAppKey;
+        services.AddComponent<QuillonAdHandler_Quillon>();
+        services.AddComponent<BridgeManager_Quillon>();
+        services.AddComponent<RampRider.Game.Localization.TextReader>();
+        services.AddComponent<LanguageHandler>();
+        var facade = services.AddComponent<PluginManager>();
+        facade.CommonDataURL = settings.CommonDataURL;
+        facade.BaseDataURL = settings.BaseDataURL;
+        facade.isPotraitGame = settings.IsPortrait;
+        facade.NextScene = Successors.FirstOrDefault(runtime.Scenes.Exists) ?? Successors[0];
+        facade.toastPopUp = BuildToast();
+
+        BuildSplash(settings.ProductName);
+    }
+
+    private static SceneObject BuildToast()
+    {
+        var canvasObject = new SceneObject("ToastCanvas");
+        canvasObject.AddComponent<Canvas>().SortOrder = 100;
+        canvasObject.AddComponent<LayoutRect>();
+
+        var popUp = new SceneObject("ToastPopUp", canvasObject.Transform);
+        var rect = popUp.AddComponent<LayoutRect>();
+        rect.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, ToastPopupScript.HiddenY), new Vector2(720f, 96f), new Vector2(0.5f, 0.5f));
+        var panel = popUp.AddComponent<ImageWidget>();
+        panel.Color = new Color(0.1f, 0.12f, 0.16f, 0.92f);
+        panel.CornerRadius = 24f;
+        panel.Shadow = true;
+        panel.RaycastTarget = false;
+        popUp.AddComponent<ToastPopupScript>();
+
+        var textObject = new SceneObject("ToastText", popUp.Transform);
+        textObject.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One, 24f, 8f, 24f, 8f);
+        var text = textObject.AddComponent<TextLabel>();
+        text.FontSize = 34f;
+        text.Color = Color.White;
+        text.ShrinkToFit = true;
+        return popUp;
+    }
+
+    private static void BuildSplash(string productName)
+    {
+        var canvasObject = new SceneObject("SplashCanvas");
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<LayoutRect>();
+
+        var back = new SceneObject("Background", canvasObject.Transform);
+        back.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
+        var image = back.AddComponent<ImageWidget>();
+        image.Color = Color.FromHex(0x1E88E5);
+        image.RaycastTarget = false;
+
+        var title = new SceneObject("Title", canvasObject.Transform);
+        title.AddComponent<LayoutRect>().SetAnchored(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(1000f, 140f), new Vector2(0.5f, 0.5f));
+        var label = title.AddComponent<TextLabel>();
+        label.Text = productName;
+        label.FontSize = 96f;
+        label.Outline = true;
+
+        var status = new SceneObject("Status", canvasObject.Transform);
+        status.AddComponent<LayoutRect>().SetAnchored(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800f, 60f), new Vector2(0.5f, 0.5f));
+        var statusLabel = status.AddComponent<TextLabel>();
+        statusLabel.Text = "Loading...";
+        statusLabel.FontSize = 40f;
+    }
+}
