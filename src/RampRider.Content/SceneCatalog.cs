@@ -10,5 +10,6 @@ public static class SceneCatalog
     public static void RegisterAll(GameRuntime runtime)
     {
         runtime.Scenes.Register(FirstScene, 0, SampleScene.Build);
+        TestTrack.TestTrackScene.Register(runtime);
     }
 }

@@ -22,6 +22,7 @@ using var runtime = new GameRuntime(new RuntimeOptions
     Clock = options.Headless ? new FixedClock() : new StopwatchClock(),
     LogToFile = true,
 });
+RideOptions.Bike = options.Bike;
 SceneCatalog.RegisterAll(runtime);
 string start = options.Scene ?? SceneCatalog.FirstScene;
 if (!runtime.Scenes.Exists(start))
