@@ -1,0 +1,238 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace RampRider.PublisherServer;
+
+/// <summary>
+/// The publisher's server on loopback: the common and base documents (read from the docs folder on every request,
+/// with "{server}" replaced by this server's address), pictures, the exit web page, the time service, the install
+/// ping, report routes and a probe page. Every report is recorded (GET /reports). Faults can be injected per route,
+/// through <see cref="Faults"/>, POST /admin/faults or a faults file. Tests start it in-process with port 0.
+/// </summary>
+public sealed class PublisherServerHost : IAsyncDisposable
+{
+    /// <summary>The time service's answer format: day-month-year#hour:minute:second.</summary>
+    public const string TimeFormat = "dd-MM-yyyy#HH:mm:ss";
+
+    public const string NotJsonBody = "<html><head><title>Service Unavailable</title></head><body><h1>Please sign in to the network</h1></body></html>";
+
+    private readonly WebApplication _app;
+
+    private PublisherServerHost(WebApplication app, string docsDirectory, FaultTable faults, ReportLog reports)
+    {
+        _app = app;
+        DocsDirectory = docsDirectory;
+        Faults = faults;
+        Reports = reports;
+    }
+
+    /// <summary>The docs folder shipped next to the server.</summary>
+    public static string DefaultDocsDirectory => Path.Combine(AppContext.BaseDirectory, "docs");
+
+    /// <summary>The bound address, such as "http://127.0.0.1:43567" (no trailing "/").</summary>
+    public string BaseUrl { get; private set; } = "";
+    public int Port { get; private set; }
+    public string DocsDirectory { get; }
+    public FaultTable Faults { get; }
+    public ReportLog Reports { get; }
+
+    /// <summary>The time the time service reports; the local clock unless a test fixes it.</summary>
+    public Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+
+    /// <summary>An address on this server.</summary>
+    public string Url(string path) => BaseUrl + (path.StartsWith('/') ? path : "/" + path);
+
+    /// <summary>Starts the server on 127.0.0.1:<paramref name="port"/> (0: a free port) and returns once it listens.</summary>
+    public static async Task<PublisherServerHost> StartAsync(int port = 0, string? docsDirectory = null, string? faultsFile = null, bool quiet = true)
+    {
+        if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "A port is 0 to 65535.");
+        var docs = Path.GetFullPath(docsDirectory ?? DefaultDocsDirectory);
+        if (!Directory.Exists(docs)) throw new DirectoryNotFoundException($"No docs folder at {docs}.");
+        var faults = new FaultTable();
+        if (faultsFile != null) faults.LoadFile(faultsFile);
+        var reports = new ReportLog();
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
+        builder.Logging.ClearProviders();
+        if (!quiet) builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+        var app = builder.Build();
+        var host = new PublisherServerHost(app, docs, faults, reports);
+        host.Map(app);
+        await app.StartAsync().ConfigureAwait(false);
+
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var uri = new Uri(address);
+        host.Port = uri.Port;
+        host.BaseUrl = $"http://127.0.0.1:{uri.Port}";
+        return host;
+    }
+
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private void Map(WebApplication app)
+    {
+        app.Use(ApplyFaults);
+
+        app.MapGet("/", () => Results.Text(
+            "RampRider publisher server\n" +
+            "GET /config/common.json, /config/base.json   the documents (from " + DocsDirectory + ")\n" +
+            "GET /pictures/{name}                          pictures (placeholders when the file is missing)\n" +
+            "GET /exit/index.html                          the exit web page\n" +
+            "GET /time                                     server time, " + TimeFormat + "\n" +
+            "GET /gamedownload/installcount.php?gamesid=   install ping\n" +
+            "GET|POST /report/{kind}                       reports\n" +
+            "GET /probe                                    connectivity probe\n" +
+            "GET /reports                                  reports received, as JSON\n" +
+            "GET|POST|DELETE /admin/faults                 fault injection\n"));
+
+        app.MapGet("/probe", () => Results.Text("ok"));
+
+        app.MapGet("/config/{name}", (string name) =>
+        {
+            var path = SafePath("", name);
+            if (path == null || !File.Exists(path)) return Results.NotFound();
+            var text = File.ReadAllText(path).Replace("{server}", BaseUrl, StringComparison.Ordinal);
+            return Results.Text(text, "application/json", Encoding.UTF8);
+        });
+
+        app.MapGet("/pictures/{**name}", (string name) =>
+        {
+            var path = SafePath("pictures", name);
+            if (path == null) return Results.NotFound();
+            if (File.Exists(path)) return Results.File(File.ReadAllBytes(path), ContentType(path));
+            if (name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase))
+                return Results.File(PngWriter.Placeholder(name), "image/png");
+            return Results.NotFound();
+        });
+
+        app.MapGet("/exit/{**name}", (string name) =>
+        {
+            var path = SafePath("exit", string.IsNullOrEmpty(name) ? "index.html" : name);
+            if (path == null || !File.Exists(path)) return Results.NotFound();
+            return Results.Text(File.ReadAllText(path).Replace("{server}", BaseUrl, StringComparison.Ordinal), ContentType(path), Encoding.UTF8);
+        });
+
+        app.MapGet("/time", () => Results.Text(Clock().ToString(TimeFormat, CultureInfo.InvariantCulture)));
+
+        app.MapGet("/gamedownload/installcount.php", (HttpContext ctx) =>
+        {
+            Record("install", ctx, "");
+            return Results.Text("ok");
+        });
+
+        app.MapMethods("/report/{**kind}", ["GET", "POST"], async (HttpContext ctx, string kind) =>
+        {
+            string body;
+            using (var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8))
+                body = await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false);
+            Record(string.IsNullOrEmpty(kind) ? "report" : kind, ctx, body.Length > 64 * 1024 ? body[..(64 * 1024)] : body);
+            return Results.Text("ok");
+        });
+
+        app.MapGet("/reports", () => Results.Json(Reports.All));
+        app.MapDelete("/reports", () => { Reports.Clear(); return Results.Ok(); });
+
+        app.MapGet("/admin/faults", () => Results.Json(Faults.All));
+        app.MapPost("/admin/faults", async (HttpContext ctx) =>
+        {
+            try
+            {
+                using var doc = await JsonDocument.ParseAsync(ctx.Request.Body, cancellationToken: ctx.RequestAborted).ConfigureAwait(false);
+                var list = doc.RootElement.ValueKind == JsonValueKind.Array
+                    ? doc.RootElement.Deserialize<List<Fault>>() ?? []
+                    : [doc.RootElement.Deserialize<Fault>()!];
+                foreach (var f in list) Faults.Add(f);
+                return Results.Json(Faults.All);
+            }
+            catch (Exception ex) when (ex is JsonException or ArgumentException or NullReferenceException)
+            {
+                return Results.BadRequest(ex.Message);
+            }
+        });
+        app.MapDelete("/admin/faults", (string? route) =>
+        {
+            if (string.IsNullOrEmpty(route)) Faults.Clear();
+            else Faults.Remove(route);
+            return Results.Json(Faults.All);
+        });
+    }
+
+    private async Task ApplyFaults(HttpContext ctx, Func<Task> next)
+    {
+        var path = ctx.Request.Path.Value ?? "/";
+        if (path.StartsWith("/admin", StringComparison.OrdinalIgnoreCase) || path.Equals("/reports", StringComparison.OrdinalIgnoreCase))
+        {
+            await next().ConfigureAwait(false);
+            return;
+        }
+        var fault = Faults.Take(path);
+        if (fault == null)
+        {
+            await next().ConfigureAwait(false);
+            return;
+        }
+        if (fault.DelayMs > 0)
+        {
+            try { await Task.Delay(fault.DelayMs, ctx.RequestAborted).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+        }
+        if (fault.Drop)
+        {
+            ctx.Abort();
+            return;
+        }
+        if (fault.Status is int status)
+        {
+            ctx.Response.StatusCode = status;
+            ctx.Response.ContentType = "text/html; charset=utf-8";
+            await ctx.Response.WriteAsync($"<html><body><h1>{status}</h1></body></html>", ctx.RequestAborted).ConfigureAwait(false);
+            return;
+        }
+        if (fault.NotJson)
+        {
+            ctx.Response.StatusCode = 200;
+            ctx.Response.ContentType = "text/html; charset=utf-8";
+            await ctx.Response.WriteAsync(NotJsonBody, ctx.RequestAborted).ConfigureAwait(false);
+            return;
+        }
+        await next().ConfigureAwait(false); // a delay alone
+    }
+
+    private void Record(string kind, HttpContext ctx, string body)
+    {
+        var query = ctx.Request.Query.ToDictionary(q => q.Key, q => q.Value.ToString(), StringComparer.Ordinal);
+        Reports.Add(new Report(kind, ctx.Request.Path.Value ?? "", query, body, DateTime.UtcNow));
+    }
+
+    // Only files inside the docs folder are served, whatever the request path holds.
+    private string? SafePath(string folder, string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var root = Path.GetFullPath(Path.Combine(DocsDirectory, folder));
+        var full = Path.GetFullPath(Path.Combine(root, name));
+        var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return full.StartsWith(rootWithSep, StringComparison.Ordinal) ? full : null;
+    }
+
+    private static string ContentType(string path) => Path.GetExtension(path).ToLowerInvariant() switch
+    {
+        ".png" => "image/png",
+        ".jpg" or ".jpeg" => "image/jpeg",
+        ".gif" => "image/gif",
+        ".mp4" => "video/mp4",
+        ".html" or ".htm" => "text/html",
+        ".json" => "application/json",
+        _ => "application/octet-stream",
+    };
+}
