@@ -1,0 +1,341 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace RampRider.Engine.Physics;
+
+/// <summary>
+/// Finds, after each step, which collider pairs touch (from the solver's contacts) and which triggers overlap
+/// (tested here: triggers never reach the solver), compares with the step before and calls the components.
+/// Pairs are delivered in the order of their collider ids, so runs repeat exactly. Buffers are reused.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private const int MaxPoints = 16;
+
+    private sealed class Pair
+    {
+        public Collider A = null!, B = null!;
+        public readonly List<Arbiter> Arbiters = new(4);
+        public bool Sleeping;
+    }
+
+    private enum Kind { Enter, Stay, Exit }
+
+    private readonly PhysicsWorld _owner;
+    private Dictionary<long, Pair> _touching = new(), _touchingNext = new();
+    private Dictionary<long, (Collider A, Collider B)> _overlaps = new(), _overlapsNext = new();
+    private readonly Stack<Pair> _pool = new();
+    private readonly List<long> _keys = new();
+    private readonly List<(Kind Kind, Pair Pair)> _collisionEvents = new();
+    private readonly List<(Kind Kind, Collider A, Collider B)> _triggerEvents = new();
+    private readonly List<Pair> _released = new();
+    private readonly List<Pair> _exits = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly ContactPoint[][] _pointArrays = new ContactPoint[MaxPoints + 1][];
+    private readonly ContactPoint[] _points = new ContactPoint[MaxPoints];
+    private readonly Collision _collision = new();
+    private readonly List<Component> _targets = new();
+
+    public ContactTracker(PhysicsWorld owner)
+    {
+        _owner = owner;
+        for (int i = 0; i <= MaxPoints; i++) _pointArrays[i] = new ContactPoint[i];
+    }
+
+    public void BodyRemoved(PhysicsBody b)
+    {
+        foreach (var p in _touching.Values)
+            for (int i = p.Arbiters.Count - 1; i >= 0; i--)
+                if (p.Arbiters[i].Body1 == b.J || p.Arbiters[i].Body2 == b.J) p.Arbiters.RemoveAt(i);
+    }
+
+    // ---- finding ------------------------------------------------------------------------------------
+
+    public void Update()
+    {
+        FindTouches();
+        FindOverlaps();
+    }
+
+    private void FindTouches()
+    {
+        var next = _touchingNext;
+        var bodies = _owner.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var j = bodies[i].J;
+            if (j.MotionType == MotionType.Static || !j.IsActive) continue;
+            foreach (var arbiter in j.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                var a = _owner.ColliderOf(cd.Key.Key1);
+                var b = _owner.ColliderOf(cd.Key.Key2);
+                if (a == null || b == null) continue;
+                long key = PhysicsWorld.PairKey(a.Id, b.Id);
+                if (!next.TryGetValue(key, out var pair))
+                {
+                    pair = _pool.Count > 0 ? _pool.Pop() : new Pair();
+                    pair.Arbiters.Clear();
+                    pair.Sleeping = false;
+                    if (a.Id < b.Id) { pair.A = a; pair.B = b; } else { pair.A = b; pair.B = a; }
+                    next.Add(key, pair);
+                }
+                if (!pair.Arbiters.Contains(arbiter)) pair.Arbiters.Add(arbiter);
+            }
+        }
+
+        _collisionEvents.Clear();
+        _released.Clear();
+        _exits.Clear();
+        foreach (var (key, pair) in _touching)
+        {
+            if (next.ContainsKey(key))
+            {
+                _released.Add(pair);
+                continue;
+            }
+            // Pairs that went quiet because both bodies sleep still touch: keep them, without stay calls.
+            if (Alive(pair.A) && Alive(pair.B) && !Awake(pair.A) && !Awake(pair.B))
+            {
+                pair.Sleeping = true;
+                pair.Arbiters.Clear();
+                next.Add(key, pair);
+                continue;
+            }
+            _released.Add(pair);
+            if (Alive(pair.A) && Alive(pair.B)) _exits.Add(pair);
+        }
+
+        _keys.Clear();
+        foreach (var key in next.Keys) _keys.Add(key);
+        _keys.Sort();
+        foreach (var key in _keys)
+        {
+            var pair = next[key];
+            if (!_touching.ContainsKey(key)) _collisionEvents.Add((Kind.Enter, pair));
+            else if (!pair.Sleeping) _collisionEvents.Add((Kind.Stay, pair));
+        }
+        _exits.Sort(static (x, y) => PhysicsWorld.PairKey(x.A.Id, x.B.Id).CompareTo(PhysicsWorld.PairKey(y.A.Id, y.B.Id)));
+        foreach (var pair in _exits) _collisionEvents.Add((Kind.Exit, pair));
+        (_touching, _touchingNext) = (next, _touching);
+        _touchingNext.Clear();
+    }
+
+    private static bool Alive(Collider c) => c.World != null && c.Body != null && !c.IsDestroyed;
+
+    private static bool Awake(Collider c) => c.Body != null && c.Body.J.MotionType != MotionType.Static && c.Body.J.IsActive;
+
+    private void FindOverlaps()
+    {
+        var next = _overlapsNext;
+        var tree = _owner.JitterWorld.DynamicTree;
+        var colliders = _owner.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i];
+            if (!t.IsTrigger || t.Body == null) continue;
+            for (int s = 0; s < t.Shapes.Count; s++)
+            {
+                var shape = t.Shapes[s];
+                var box = shape.WorldBoundingBox;
+                _candidates.Clear();
+                tree.Query(_candidates, in box);
+                for (int k = 0; k < _candidates.Count; k++)
+                {
+                    if (_candidates[k] is not IColliderShape cs) continue;
+                    var o = cs.Owner;
+                    if (o == t || o.Body == null || o.Body == t.Body) continue;
+                    // As elsewhere, two things that never move report nothing to each other.
+                    if (t.Body.IsStaticCollider && o.Body.IsStaticCollider) continue;
+                    if (!_owner.LayersCollide(t.SceneObject.Layer, o.SceneObject.Layer) || _owner.IsIgnored(t, o)) continue;
+                    long key = PhysicsWorld.PairKey(t.Id, o.Id);
+                    if (next.ContainsKey(key)) continue;
+                    var other = (RigidBodyShape)_candidates[k];
+                    if (!Overlap(shape, other)) continue;
+                    next.Add(key, t.Id < o.Id ? (t, o) : (o, t));
+                }
+            }
+        }
+        _triggerEvents.Clear();
+        _keys.Clear();
+        foreach (var key in next.Keys) _keys.Add(key);
+        _keys.Sort();
+        foreach (var key in _keys)
+        {
+            var (a, b) = next[key];
+            _triggerEvents.Add((_overlaps.ContainsKey(key) ? Kind.Stay : Kind.Enter, a, b));
+        }
+        _keys.Clear();
+        foreach (var key in _overlaps.Keys)
+            if (!next.ContainsKey(key)) _keys.Add(key);
+        _keys.Sort();
+        foreach (var key in _keys)
+        {
+            var (a, b) = _overlaps[key];
+            if (Alive(a) && Alive(b)) _triggerEvents.Add((Kind.Exit, a, b));
+        }
+        (_overlaps, _overlapsNext) = (next, _overlaps);
+        _overlapsNext.Clear();
+    }
+
+    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ja = a.RigidBody;
+        var jb = b.RigidBody;
+        if (ja == null || jb == null) return false;
+        var oa = ja.Orientation;
+        var ob = jb.Orientation;
+        var pa = ja.Position;
+        var pb = jb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    // ---- delivering -----------------------------------------------------------------------------------
+
+    public void Deliver()
+    {
+        foreach (var (kind, pair) in _collisionEvents)
+        {
+            if (!Alive(pair.A) || !Alive(pair.B)) continue;
+            SendCollision(kind, pair, pair.A, pair.B);
+            if (!Alive(pair.A) || !Alive(pair.B)) continue;
+            SendCollision(kind, pair, pair.B, pair.A);
+        }
+        foreach (var pair in _released) _pool.Push(pair);
+        _released.Clear();
+        _collisionEvents.Clear();
+
+        foreach (var (kind, a, b) in _triggerEvents)
+        {
+            if (kind != Kind.Exit && (!Alive(a) || !Alive(b))) continue;
+            SendTrigger(kind, a, b);
+            SendTrigger(kind, b, a);
+        }
+        _triggerEvents.Clear();
+    }
+
+    private void SendCollision(Kind kind, Pair pair, Collider self, Collider other)
+    {
+        int n = 0;
+        var relVel = Vector3.Zero;
+        bool haveVel = false;
+        if (kind != Kind.Exit)
+        {
+            foreach (var arbiter in pair.Arbiters)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                bool selfIsFirst = _owner.ColliderOf(cd.Key.Key1) == self;
+                var b1 = arbiter.Body1;
+                var b2 = arbiter.Body2;
+                for (int c = 0; c < 4 && n < MaxPoints; c++)
+                {
+                    if ((cd.UsageMask & (1u << c)) == 0) continue;
+                    ref var contact = ref ContactAt(ref cd, c);
+                    var p1 = (b1.Position + contact.RelativePosition1).ToV();
+                    var p2 = (b2.Position + contact.RelativePosition2).ToV();
+                    // Jitter's normal points from the second body towards the first.
+                    var normal = contact.Normal.ToV();
+                    if (!selfIsFirst) normal = -normal;
+                    var selfPoint = selfIsFirst ? p1 : p2;
+                    var otherPoint = selfIsFirst ? p2 : p1;
+                    float separation = Vector3.Dot(selfPoint - otherPoint, normal);
+                    _points[n++] = new ContactPoint((p1 + p2) * 0.5f, normal, separation, self, other);
+                    if (!haveVel)
+                    {
+                        haveVel = true;
+                        relVel = PointVelocity(self, selfPoint) - PointVelocity(other, otherPoint);
+                    }
+                }
+            }
+        }
+        if (!haveVel) relVel = PointVelocity(self, null) - PointVelocity(other, null);
+        var arr = _pointArrays[n];
+        Array.Copy(_points, arr, n);
+        _collision.ThisCollider = self;
+        _collision.Collider = other;
+        _collision.RelativeVelocity = relVel;
+        _collision.SetContacts(arr);
+
+        CollectTargets(self);
+        foreach (var comp in _targets)
+        {
+            if (comp.IsDestroyed || !comp.IsEnabledInEngine) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Enter: comp.OnCollisionEnter(_collision); break;
+                    case Kind.Stay: comp.OnCollisionStay(_collision); break;
+                    default: comp.OnCollisionExit(_collision); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{comp} failed in a collision call: {ex}");
+            }
+        }
+        _targets.Clear();
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData cd, int index)
+    {
+        switch (index)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    private static Vector3 PointVelocity(Collider c, Vector3? point)
+    {
+        var b = c.Body;
+        if (b == null || b.J.MotionType == MotionType.Static) return Vector3.Zero;
+        var v = b.J.Velocity.ToV();
+        if (point == null) return v;
+        return v + Vector3.Cross(b.J.AngularVelocity.ToV(), point.Value - b.J.Position.ToV());
+    }
+
+    private void SendTrigger(Kind kind, Collider self, Collider other)
+    {
+        CollectTargets(self);
+        foreach (var comp in _targets)
+        {
+            if (comp.IsDestroyed || !comp.IsEnabledInEngine) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Enter: comp.OnTriggerEnter(other); break;
+                    case Kind.Stay: comp.OnTriggerStay(other); break;
+                    default: comp.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{comp} failed in a trigger call: {ex}");
+            }
+        }
+        _targets.Clear();
+    }
+
+    /// <summary>The components of the collider's object, then those of the body's object when that is another one.</summary>
+    private void CollectTargets(Collider c)
+    {
+        _targets.Clear();
+        var o = c.SceneObject;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) _targets.Add(comps[i]);
+        var owner = c.Body?.Component?.SceneObject;
+        if (owner != null && owner != o)
+        {
+            comps = owner.Components;
+            for (int i = 0; i < comps.Count; i++) _targets.Add(comps[i]);
+        }
+    }
+}

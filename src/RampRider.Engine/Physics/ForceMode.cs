@@ -1,0 +1,14 @@
+namespace RampRider.Engine.Physics;
+
+/// <summary>How <see cref="RigidBody.AddForce(System.Numerics.Vector3, ForceMode)"/> reads its vector.</summary>
+public enum ForceMode
+{
+    /// <summary>Newtons, applied over the next physics step (mass matters).</summary>
+    Force,
+    /// <summary>Newton-seconds, applied at once (mass matters).</summary>
+    Impulse,
+    /// <summary>Metres per second squared over the next physics step (mass ignored).</summary>
+    Acceleration,
+    /// <summary>Metres per second, added at once (mass ignored).</summary>
+    VelocityChange,
+}

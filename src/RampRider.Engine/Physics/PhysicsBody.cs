@@ -1,0 +1,278 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace RampRider.Engine.Physics;
+
+/// <summary>
+/// One Jitter body and what it stands for: a <see cref="RigidBody"/> component with its colliders, or one static
+/// collider. The Jitter body's origin is the centre of mass; shapes sit around it in the body frame.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly PhysicsWorld _world;
+    private readonly List<RigidBodyShape> _scratch = new();
+
+    public readonly JBody J;
+    public readonly RigidBody? Component;
+    public readonly SceneObject Owner;
+    public readonly List<Collider> Colliders = new();
+    public readonly List<WheelCollider> Wheels = new();
+
+    public bool ShapesDirty = true;
+    public bool Removed;
+    public Vector3 ComLocal;
+    public int WrittenVersion = int.MinValue;
+    public Vector3 OwnerScale = Vector3.One;
+    public Vector3 PendingAngularAcceleration;
+    public bool MovedByTransform;
+    public int SolidShapeCount;
+
+    public PhysicsBody(PhysicsWorld world, JBody j, RigidBody? component, SceneObject owner)
+    {
+        _world = world;
+        J = j;
+        Component = component;
+        Owner = owner;
+        j.Tag = this;
+        j.Damping = (0f, 0f);
+    }
+
+    public bool IsStaticCollider => Component == null;
+
+    public void MarkShapesDirty()
+    {
+        ShapesDirty = true;
+        _world.BodiesDirty = true;
+    }
+
+    /// <summary>Object pose of the owner as the body would place it: world centre of mass and rotation.</summary>
+    public (Vector3 Com, Quaternion Rotation) TargetPose()
+    {
+        var t = Owner.Transform;
+        var rot = t.Rotation;
+        return (t.Position + Vector3.Transform(ComLocal * t.LossyScale, rot), rot);
+    }
+
+    /// <summary>Rebuilds every shape from the colliders, then mass, inertia and constraints.</summary>
+    public void RebuildShapes()
+    {
+        ShapesDirty = false;
+        var old = J.Shapes;
+        if (old.Count > 0)
+        {
+            _scratch.Clear();
+            for (int i = 0; i < old.Count; i++) _scratch.Add(old[i]);
+            J.RemoveShapes(_scratch, MassInertiaUpdateMode.Preserve);
+            foreach (var s in _scratch) _world.ForgetShape(s);
+            _scratch.Clear();
+        }
+
+        var ownerT = Owner.Transform;
+        var ownerRot = ownerT.Rotation;
+        var ownerPos = ownerT.Position;
+        var invOwnerRot = Quaternion.Inverse(ownerRot);
+        OwnerScale = ownerT.LossyScale;
+        var created = new List<RigidBodyShape>();
+        var solid = new List<RigidBodyShape>();
+        foreach (var c in Colliders)
+        {
+            c.Shapes.Clear();
+            var error = c.Validate();
+            if (error != null)
+            {
+                if (c.ReportedError != error)
+                {
+                    Log.Error($"Collider on '{c.SceneObject.Name}': {error}; it has no shape until fixed.");
+                    c.ReportedError = error;
+                }
+                continue;
+            }
+            c.ReportedError = null;
+            var ct = c.Transform;
+            // Body frame before the centre-of-mass shift: the owner's unscaled frame.
+            var relPos = Vector3.Transform(ct.Position - ownerPos, invOwnerRot);
+            var relRot = Quaternion.Normalize(invOwnerRot * ct.Rotation);
+            c.RelPos = relPos;
+            c.RelRot = relRot;
+            c.RelScale = ct.LossyScale;
+            int before = _scratch.Count;
+            try
+            {
+                c.CreateShapes(_scratch, relPos, relRot, ct.LossyScale);
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+            {
+                Log.Error($"Collider on '{c.SceneObject.Name}' could not be built: {ex.Message}");
+                _scratch.RemoveRange(before, _scratch.Count - before);
+                continue;
+            }
+            for (int i = before; i < _scratch.Count; i++)
+            {
+                c.Shapes.Add(_scratch[i]);
+                created.Add(_scratch[i]);
+                if (!c.IsTrigger && _scratch[i] is ColliderShape) solid.Add(_scratch[i]);
+            }
+        }
+        _scratch.Clear();
+
+        // Centre of mass: the setting, or the volume centre of the solid shapes.
+        ComLocal = Vector3.Zero;
+        float volume = 0f;
+        var centroid = Vector3.Zero;
+        foreach (var s in solid)
+        {
+            s.CalculateMassInertia(out _, out var shapeCom, out float m);
+            volume += m;
+            centroid += shapeCom.ToV() * m;
+        }
+        if (Component != null)
+        {
+            if (Component.CenterOfMassSet) ComLocal = Component.CenterOfMassSetting * OwnerScale;
+            else if (volume > 0f) ComLocal = centroid / volume;
+        }
+        if (ComLocal != Vector3.Zero)
+        {
+            var shift = ComLocal.ToJ();
+            foreach (var s in created)
+            {
+                if (s is ColliderShape cs) cs.Translation -= shift;
+            }
+        }
+        // Triangles live in their mesh; a body made of a mesh keeps its origin at the object.
+        if (Component == null) ComLocal = Vector3.Zero;
+        if (Component != null) ComLocal /= SafeScale(OwnerScale);
+
+        var (com, rot) = TargetPose();
+        J.Position = com.ToJ();
+        J.Orientation = rot.ToJ();
+        if (created.Count > 0) J.AddShapes(created, MassInertiaUpdateMode.Preserve);
+        foreach (var s in created) _world.RememberShape(s);
+        SolidShapeCount = solid.Count;
+        ApplyMaterial();
+        ApplyMass();
+        WrittenVersion = Owner.Transform.Version;
+    }
+
+    private static Vector3 SafeScale(Vector3 s) => new(
+        MathF.Abs(s.X) < 1e-9f ? 1f : s.X, MathF.Abs(s.Y) < 1e-9f ? 1f : s.Y, MathF.Abs(s.Z) < 1e-9f ? 1f : s.Z);
+
+    public void ApplyMaterial()
+    {
+        foreach (var c in Colliders)
+        {
+            if (c.IsTrigger || c.Shapes.Count == 0) continue;
+            var m = c.Material ?? PhysicsMaterial.Default;
+            J.Friction = MathF.Max(0f, m.Friction);
+            J.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+            return;
+        }
+        J.Friction = PhysicsMaterial.Default.Friction;
+        J.Restitution = PhysicsMaterial.Default.Bounciness;
+    }
+
+    /// <summary>Mass and inertia from the solid shapes (unit density, scaled to the mass), frozen axes removed.</summary>
+    public void ApplyMass()
+    {
+        if (Component == null) return;
+        float mass = Component.Mass;
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        foreach (var sh in J.Shapes)
+        {
+            if (sh is not ColliderShape cs || cs.Owner.IsTrigger) continue;
+            cs.CalculateMassInertia(out var I, out _, out float m);
+            inertia = JSymmetricMatrix.Add(inertia, I);
+            volume += m;
+        }
+        var identity = JSymmetricMatrix.Identity;
+        // Without solid shapes the body turns like a ball of half a metre's radius.
+        if (volume > 1e-12f) inertia = JSymmetricMatrix.Multiply(inertia, mass / volume);
+        else inertia = JSymmetricMatrix.Multiply(identity, mass * 0.1f);
+        if (!JSymmetricMatrix.Inverse(inertia, out var inv))
+            inv = JSymmetricMatrix.Multiply(identity, 1f / (mass * 0.1f));
+        var c = Component.Constraints;
+        if ((c & BodyConstraints.FreezeRotationX) != 0) { inv.M11 = 0; inv.M12 = 0; inv.M13 = 0; }
+        if ((c & BodyConstraints.FreezeRotationY) != 0) { inv.M12 = 0; inv.M22 = 0; inv.M23 = 0; }
+        if ((c & BodyConstraints.FreezeRotationZ) != 0) { inv.M13 = 0; inv.M23 = 0; inv.M33 = 0; }
+        J.SetMassInertia(inv, 1f / mass, setAsInverse: true);
+    }
+
+    public void ApplyMotionType()
+    {
+        if (Component == null) return;
+        if (Component.IsKinematic)
+        {
+            J.MotionType = MotionType.Kinematic;
+        }
+        else
+        {
+            J.MotionType = MotionType.Dynamic;
+            J.Velocity = JVector.Zero;
+            J.AngularVelocity = JVector.Zero;
+            J.SetActivationState(true);
+        }
+        ApplyConstraints();
+        WrittenVersion = Owner.Transform.Version;
+    }
+
+    public void ApplyConstraints()
+    {
+        if (Component == null) return;
+        var c = Component.Constraints;
+        var allowed = MotionAxes.All;
+        if ((c & BodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
+        if ((c & BodyConstraints.FreezePositionY) != 0) allowed &= ~MotionAxes.LinearY;
+        if ((c & BodyConstraints.FreezePositionZ) != 0) allowed &= ~MotionAxes.LinearZ;
+        if (J.AllowedMotion != allowed) J.AllowedMotion = allowed;
+        ApplyMass();
+        J.AngularVelocity = FilterAngular(J.AngularVelocity.ToV()).ToJ();
+    }
+
+    /// <summary>Removes the parts of an angular velocity about frozen body axes.</summary>
+    public Vector3 FilterAngular(Vector3 w)
+    {
+        if (Component == null) return w;
+        var c = Component.Constraints & BodyConstraints.FreezeRotation;
+        if (c == 0) return w;
+        if (c == BodyConstraints.FreezeRotation) return Vector3.Zero;
+        var q = J.Orientation.ToQ();
+        if ((c & BodyConstraints.FreezeRotationX) != 0) { var a = Vector3.Transform(Vector3.UnitX, q); w -= a * Vector3.Dot(w, a); }
+        if ((c & BodyConstraints.FreezeRotationY) != 0) { var a = Vector3.Transform(Vector3.UnitY, q); w -= a * Vector3.Dot(w, a); }
+        if ((c & BodyConstraints.FreezeRotationZ) != 0) { var a = Vector3.Transform(Vector3.UnitZ, q); w -= a * Vector3.Dot(w, a); }
+        return w;
+    }
+
+    public void ApplyImpulse(Vector3 impulse, Vector3 point)
+    {
+        if (J.MotionType != MotionType.Dynamic) return;
+        var i = impulse.ToJ();
+        var p = point.ToJ();
+        J.ApplyImpulse(i, p);
+    }
+
+    /// <summary>Changes the angular velocity by the world inverse inertia times <paramref name="angularImpulse"/>.</summary>
+    public void ApplyAngularImpulse(Vector3 angularImpulse)
+    {
+        if (J.MotionType != MotionType.Dynamic) return;
+        var dw = InverseInertiaWorld(angularImpulse);
+        J.AngularVelocity = (J.AngularVelocity.ToV() + dw).ToJ();
+    }
+
+    /// <summary>World inverse inertia applied to a vector: R I⁻¹ Rᵀ v.</summary>
+    public Vector3 InverseInertiaWorld(Vector3 v)
+    {
+        var q = J.Orientation.ToQ();
+        var local = Vector3.Transform(v, Quaternion.Conjugate(q));
+        var inv = J.InverseInertia;
+        var r = new Vector3(
+            inv.M11 * local.X + inv.M12 * local.Y + inv.M13 * local.Z,
+            inv.M12 * local.X + inv.M22 * local.Y + inv.M23 * local.Z,
+            inv.M13 * local.X + inv.M23 * local.Y + inv.M33 * local.Z);
+        return Vector3.Transform(r, q);
+    }
+
+    public float InverseMass => J.MotionType == MotionType.Dynamic && Component != null ? 1f / Component.Mass : 0f;
+}

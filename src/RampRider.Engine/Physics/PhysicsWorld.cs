@@ -1,0 +1,718 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace RampRider.Engine.Physics;
+
+/// <summary>
+/// The physics of one running engine, on a Jitter2 world. It joins the engine the first time a rigid body,
+/// collider or wheel collider is enabled. Each fixed step, after the components' physics-step calls:
+/// <list type="number">
+/// <item>scene changes are taken in: new or changed colliders, teleports (a transform set by the game), kinematic
+/// bodies and moved static colliders following their transforms, move-position and move-rotation;</item>
+/// <item>the world advances <see cref="SubstepCount"/> substeps; in each, forces gathered since the last step and the
+/// wheel colliders' suspension and tyre forces are applied as impulses (a force added directly to Jitter would act one
+/// step late, which makes stiff springs unstable);</item>
+/// <item>drag and the spin limit act, and every dynamic body writes its object's world position and rotation;</item>
+/// <item>trigger overlaps and collisions are compared with the last step, and the enter, stay and exit calls go to the
+/// components of both objects (and of the objects owning the bodies), in a fixed order.</item>
+/// </list>
+/// Everything runs on the main thread, single-threaded and in Jitter's deterministic solve mode: the same scene and
+/// inputs give the same trajectory. Steady steps allocate nothing.
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
+{
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<WheelCollider> _wheels = new();
+    private readonly List<BallSocketJoint> _joints = new();
+    private readonly List<RigidBody> _forced = new();
+    private readonly List<PhysicsBody> _movingStatics = new();
+    private readonly Dictionary<ulong, IColliderShape> _shapes = new();
+    private readonly HashSet<long> _ignoredColliderPairs = new();
+    private readonly Dictionary<long, int> _ignoredBodyPairs = new();
+    private readonly uint[] _layerCollides = new uint[32];
+    private readonly ContactTracker _contacts;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayCollect;
+    private readonly List<RaycastHit> _rayHits = new();
+    private int _qMask;
+    private bool _qTriggers;
+    private PhysicsBody? _qExclude;
+    private Collider? _qOnly;
+    private bool _disposed;
+    private bool _inStep;
+    private float _stepDt = TimeState.DefaultFixedStep;
+
+    internal bool BodiesDirty;
+    internal bool TopologyDirty;
+
+    public PhysicsWorld()
+    {
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 2,
+            AllowDeactivation = true,
+            BroadPhaseFilter = this,
+        };
+        _world.Gravity = new JVector(0f, -9.81f, 0f);
+        for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
+        _world.PreSubStep += OnPreSubStep;
+        _world.PostSubStep += OnPostSubStep;
+        _rayPre = RayPre;
+        _rayCollect = RayCollect;
+        _contacts = new ContactTracker(this);
+    }
+
+    /// <summary>The physics world of the running engine, created on first use.</summary>
+    public static PhysicsWorld Current => For(GameRuntime.Current)!;
+
+    /// <summary>The world of <paramref name="runtime"/>, added to it on first use; null without a runtime.</summary>
+    public static PhysicsWorld? For(GameRuntime? runtime)
+    {
+        if (runtime == null) return null;
+        return runtime.GetSystem<PhysicsWorld>() ?? runtime.AddSystem(new PhysicsWorld());
+    }
+
+    /// <summary>The underlying Jitter world (for diagnostics; the engine owns its bodies).</summary>
+    public World JitterWorld => _world;
+
+    /// <summary>Gravity in metres per second squared; (0, −9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToV();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Substeps per physics step; 2 by default (stiff suspension springs stay stable).</summary>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Clamp(value, 1, 16);
+    }
+
+    /// <summary>Solver and relaxation iterations per substep.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set => _world.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
+    }
+
+    /// <summary>Whether resting bodies fall asleep.</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    // ---- layers ---------------------------------------------------------------
+
+    /// <summary>Stops (or restores) contacts between two layers. Takes effect for pairs that meet afterwards.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if (layerA is < 0 or > 31 || layerB is < 0 or > 31)
+        {
+            Log.Error($"Layer collision {layerA}/{layerB} ignored: layers are 0 to 31.");
+            return;
+        }
+        if (ignore)
+        {
+            _layerCollides[layerA] &= ~(1u << layerB);
+            _layerCollides[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerCollides[layerA] |= 1u << layerB;
+            _layerCollides[layerB] |= 1u << layerA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        layerA is >= 0 and <= 31 && layerB is >= 0 and <= 31 && (_layerCollides[layerA] & (1u << layerB)) == 0;
+
+    /// <summary>The layers that layer <paramref name="layer"/> collides with, as a mask.</summary>
+    public int GetCollisionMask(int layer) => layer is >= 0 and <= 31 ? unchecked((int)_layerCollides[layer]) : 0;
+
+    internal bool LayersCollide(int a, int b) => (_layerCollides[a] & (1u << b)) != 0;
+
+    /// <summary>Stops (or restores) contacts and trigger reports between two particular colliders.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        long key = PairKey(a.Id, b.Id);
+        if (ignore) _ignoredColliderPairs.Add(key);
+        else _ignoredColliderPairs.Remove(key);
+        a.World?.MarkDirty(a);
+        b.World?.MarkDirty(b);
+    }
+
+    internal bool IsIgnored(Collider a, Collider b) => _ignoredColliderPairs.Count > 0 && _ignoredColliderPairs.Contains(PairKey(a.Id, b.Id));
+
+    internal void IgnoreBodies(JBody a, JBody b, bool ignore)
+    {
+        long key = PairKey((long)a.RigidBodyId, (long)b.RigidBodyId);
+        if (ignore) _ignoredBodyPairs[key] = _ignoredBodyPairs.GetValueOrDefault(key) + 1;
+        else if (_ignoredBodyPairs.TryGetValue(key, out int n))
+        {
+            if (n <= 1) _ignoredBodyPairs.Remove(key);
+            else _ignoredBodyPairs[key] = n - 1;
+        }
+    }
+
+    internal static long PairKey(long a, long b) => a < b ? (a << 32) | (uint)b : (b << 32) | (uint)a;
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+        var a = sa.Owner;
+        var b = sb.Owner;
+        if (a.IsTrigger || b.IsTrigger) return false;
+        if (a.Body == b.Body) return false;
+        if (!LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+        if (IsIgnored(a, b)) return false;
+        if (_ignoredBodyPairs.Count > 0 && a.Body != null && b.Body != null &&
+            _ignoredBodyPairs.ContainsKey(PairKey((long)a.Body.J.RigidBodyId, (long)b.Body.J.RigidBodyId))) return false;
+        return true;
+    }
+
+    // ---- registration -----------------------------------------------------------
+
+    internal void Register(RigidBody rb)
+    {
+        if (_disposed || rb.Body != null) return;
+        var j = _world.CreateRigidBody();
+        var pb = new PhysicsBody(this, j, rb, rb.SceneObject);
+        rb.World = this;
+        rb.Body = pb;
+        j.AffectedByGravity = rb.UseGravity;
+        var (com, rot) = pb.TargetPose();
+        j.Position = com.ToJ();
+        j.Orientation = rot.ToJ();
+        pb.ApplyMotionType();
+        rb.TakePending(j);
+        _bodies.Add(pb);
+        pb.MarkShapesDirty();
+        TopologyDirty = true;
+    }
+
+    internal void Unregister(RigidBody rb)
+    {
+        var pb = rb.Body;
+        rb.Body = null;
+        rb.World = null;
+        _forced.Remove(rb);
+        if (pb == null) return;
+        foreach (var c in pb.Colliders.ToArray()) Detach(c);
+        foreach (var joint in _joints) joint.BodyRemoved(pb);
+        RemoveBody(pb);
+        TopologyDirty = true;
+    }
+
+    internal void Register(Collider c)
+    {
+        if (_disposed || c.World == this) return;
+        c.World = this;
+        c.SeenVersion = int.MinValue;
+        _colliders.Add(c);
+        TopologyDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.World != this) return;
+        Detach(c);
+        if (c.OwnStatic != null)
+        {
+            RemoveBody(c.OwnStatic);
+            c.OwnStatic = null;
+        }
+        _colliders.Remove(c);
+        c.World = null;
+    }
+
+    internal void Register(WheelCollider w)
+    {
+        if (_disposed || _wheels.Contains(w)) return;
+        _wheels.Add(w);
+        w.World = this;
+        TopologyDirty = true;
+    }
+
+    internal void Unregister(WheelCollider w)
+    {
+        _wheels.Remove(w);
+        w.Body?.Wheels.Remove(w);
+        w.Body = null;
+        w.World = null;
+    }
+
+    internal void Register(BallSocketJoint j)
+    {
+        if (_disposed || _joints.Contains(j)) return;
+        _joints.Add(j);
+        j.World = this;
+    }
+
+    internal void Unregister(BallSocketJoint j)
+    {
+        j.Release();
+        _joints.Remove(j);
+        j.World = null;
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.Body != null) c.Body.MarkShapesDirty();
+        else TopologyDirty = true;
+    }
+
+    private void Detach(Collider c)
+    {
+        var b = c.Body;
+        if (b == null) return;
+        b.Colliders.Remove(c);
+        b.MarkShapesDirty();
+        c.Body = null;
+        c.Shapes.Clear();
+    }
+
+    private void RemoveBody(PhysicsBody pb)
+    {
+        if (pb.Removed) return;
+        pb.Removed = true;
+        foreach (var s in pb.J.Shapes) ForgetShape(s);
+        _world.Remove(pb.J);
+        _bodies.Remove(pb);
+        _movingStatics.Remove(pb);
+        _contacts.BodyRemoved(pb);
+    }
+
+    internal void RememberShape(RigidBodyShape s)
+    {
+        if (s is IColliderShape cs) _shapes[s.ShapeId] = cs;
+    }
+
+    internal void ForgetShape(RigidBodyShape s) => _shapes.Remove(s.ShapeId);
+
+    internal Collider? ColliderOf(ulong shapeId) => _shapes.TryGetValue(shapeId, out var cs) ? cs.Owner : null;
+
+    internal void NoteForces(RigidBody rb)
+    {
+        if (!_forced.Contains(rb)) _forced.Add(rb);
+    }
+
+    private static RigidBody? FindBodyFor(SceneObject o, PhysicsWorld world)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody rb && rb.World == world && rb.Body != null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Puts a collider on the body it now belongs to: the nearest rigid body above it, or its own static one.</summary>
+    private void Resolve(Collider c)
+    {
+        var rb = FindBodyFor(c.SceneObject, this);
+        PhysicsBody target;
+        if (rb != null) target = rb.Body!;
+        else
+        {
+            if (c.OwnStatic == null || c.OwnStatic.Removed)
+            {
+                var j = _world.CreateRigidBody();
+                j.MotionType = MotionType.Static;
+                c.OwnStatic = new PhysicsBody(this, j, null, c.SceneObject);
+                _bodies.Add(c.OwnStatic);
+            }
+            target = c.OwnStatic;
+        }
+        if (c.Body == target) return;
+        Detach(c);
+        c.Body = target;
+        target.Colliders.Add(c);
+        target.MarkShapesDirty();
+        if (target != c.OwnStatic && c.OwnStatic != null)
+        {
+            RemoveBody(c.OwnStatic);
+            c.OwnStatic = null;
+        }
+    }
+
+    private void ResolveWheel(WheelCollider w)
+    {
+        var rb = FindBodyFor(w.SceneObject, this);
+        var target = rb?.Body;
+        if (w.Body == target) return;
+        w.Body?.Wheels.Remove(w);
+        w.Body = target;
+        target?.Wheels.Add(w);
+    }
+
+    // ---- keeping up with the scene ---------------------------------------------------------
+
+    /// <summary>Takes in scene changes (new, moved or changed colliders and bodies). Queries call it too.</summary>
+    internal void Sync()
+    {
+        if (_disposed || _inStep) return;
+        if (TopologyDirty)
+        {
+            TopologyDirty = false;
+            for (int i = 0; i < _colliders.Count; i++) Resolve(_colliders[i]);
+            for (int i = 0; i < _wheels.Count; i++) ResolveWheel(_wheels[i]);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            int v = c.Transform.Version;
+            if (v == c.SeenVersion) continue;
+            c.SeenVersion = v;
+            var b = c.Body;
+            if (b == null) continue;
+            if (b.IsStaticCollider)
+            {
+                if (FindBodyFor(c.SceneObject, this) != null) { TopologyDirty = true; continue; }
+                if (b.ShapesDirty) continue;
+                if (c.Transform.LossyScale != c.RelScale) { b.MarkShapesDirty(); continue; }
+                if (!b.MovedByTransform)
+                {
+                    var (com, rot) = b.TargetPose();
+                    if (Vector3.DistanceSquared(com, b.J.Position.ToV()) > 1e-12f || MathF.Abs(Quaternion.Dot(rot, b.J.Orientation.ToQ())) < 0.9999999f)
+                    {
+                        b.MovedByTransform = true;
+                        _movingStatics.Add(b);
+                    }
+                }
+            }
+            else if (c.SceneObject != b.Owner)
+            {
+                if (FindBodyFor(c.SceneObject, this)?.Body != b) { TopologyDirty = true; continue; }
+                if (b.ShapesDirty) continue;
+                var ot = b.Owner.Transform;
+                var inv = Quaternion.Inverse(ot.Rotation);
+                var relPos = Vector3.Transform(c.Transform.Position - ot.Position, inv);
+                var relRot = Quaternion.Normalize(inv * c.Transform.Rotation);
+                if (Vector3.DistanceSquared(relPos, c.RelPos) > 1e-8f || MathF.Abs(Quaternion.Dot(relRot, c.RelRot)) < 0.999999f
+                    || c.Transform.LossyScale != c.RelScale)
+                    b.MarkShapesDirty();
+            }
+        }
+        if (TopologyDirty)
+        {
+            TopologyDirty = false;
+            for (int i = 0; i < _colliders.Count; i++) Resolve(_colliders[i]);
+            for (int i = 0; i < _wheels.Count; i++) ResolveWheel(_wheels[i]);
+        }
+        if (BodiesDirty)
+        {
+            BodiesDirty = false;
+            for (int i = 0; i < _bodies.Count; i++)
+                if (_bodies[i].ShapesDirty) _bodies[i].RebuildShapes();
+        }
+        for (int i = 0; i < _joints.Count; i++) _joints[i].EnsureCreated(_world);
+    }
+
+    // ---- the step -------------------------------------------------------------------------------
+
+    protected internal override void PhysicsStep(float dt)
+    {
+        if (_disposed || dt <= 0f) return;
+        _stepDt = dt;
+        Sync();
+        FollowTransforms(dt);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].BeginStep(dt);
+        _inStep = true;
+        try
+        {
+            _world.Step(dt, multiThread: false);
+        }
+        finally
+        {
+            _inStep = false;
+        }
+        AfterStep(dt);
+        StepCount++;
+        _contacts.Update();
+        _contacts.Deliver();
+    }
+
+    /// <summary>Teleports, kinematic targets and moved static colliders, before the world advances.</summary>
+    private void FollowTransforms(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var rb = b.Component;
+            if (rb == null) continue;
+            var t = b.Owner.Transform;
+            if (rb.IsKinematic)
+            {
+                var (com, rot) = b.TargetPose();
+                if (rb.HasMovePosition) com = rb.MovePositionTarget + Vector3.Transform(b.ComLocal * t.LossyScale, rb.HasMoveRotation ? rb.MoveRotationTarget : rot);
+                if (rb.HasMoveRotation) rot = rb.MoveRotationTarget;
+                DriveKinematic(b, com, rot, dt);
+            }
+            else
+            {
+                if (t.Version != b.WrittenVersion)
+                {
+                    var (com, rot) = b.TargetPose();
+                    b.J.Position = com.ToJ();
+                    b.J.Orientation = rot.ToJ();
+                    b.WrittenVersion = t.Version;
+                }
+                if (rb.HasMoveRotation)
+                {
+                    b.J.Orientation = rb.MoveRotationTarget.ToJ();
+                    if (!rb.HasMovePosition)
+                    {
+                        // Turn about the object's origin, as the game expects when it levels the bike.
+                        var origin = t.Position;
+                        b.J.Position = (origin + Vector3.Transform(b.ComLocal * t.LossyScale, rb.MoveRotationTarget)).ToJ();
+                    }
+                }
+                if (rb.HasMovePosition)
+                    b.J.Position = (rb.MovePositionTarget + Vector3.Transform(b.ComLocal * t.LossyScale, b.J.Orientation.ToQ())).ToJ();
+                if (b.Wheels.Count > 0) b.J.SetActivationState(true);
+            }
+        }
+        for (int i = 0; i < _movingStatics.Count; i++)
+        {
+            var b = _movingStatics[i];
+            if (b.J.MotionType == MotionType.Static) b.J.MotionType = MotionType.Kinematic;
+            var (com, rot) = b.TargetPose();
+            DriveKinematic(b, com, rot, dt);
+        }
+    }
+
+    private static void DriveKinematic(PhysicsBody b, Vector3 com, Quaternion rot, float dt)
+    {
+        var j = b.J;
+        var pos = j.Position.ToV();
+        var q = j.Orientation.ToQ();
+        var delta = com - pos;
+        var dq = Quaternion.Normalize(rot * Quaternion.Conjugate(q));
+        if (dq.W < 0) dq = -dq;
+        float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        // Far jumps are teleports, not motion: nothing should be swept along at that speed.
+        if (delta.LengthSquared() > 4f || angle > MathF.PI / 2f)
+        {
+            j.Position = com.ToJ();
+            j.Orientation = rot.ToJ();
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var v = delta / dt;
+        Vector3 w = Vector3.Zero;
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
+        if (angle > 1e-7f && s > 1e-9f) w = new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt);
+        j.Velocity = v.ToJ();
+        j.AngularVelocity = w.ToJ();
+        if (v.LengthSquared() > 0f || w.LengthSquared() > 0f) j.SetActivationState(true);
+    }
+
+    private void OnPreSubStep(TimeStep ts) => PreSubStep(ts.SubstepDt);
+
+    private void PreSubStep(float h)
+    {
+        for (int i = 0; i < _forced.Count; i++)
+        {
+            var rb = _forced[i];
+            var b = rb.Body;
+            if (b == null || rb.IsKinematic) continue;
+            if (rb.AccumulatedForce != Vector3.Zero) b.ApplyImpulse(rb.AccumulatedForce * h, b.J.Position.ToV());
+            if (rb.AccumulatedTorque != Vector3.Zero) b.ApplyAngularImpulse(rb.AccumulatedTorque * h);
+            if (b.PendingAngularAcceleration != Vector3.Zero)
+                b.J.AngularVelocity = (b.J.AngularVelocity.ToV() + b.PendingAngularAcceleration * h).ToJ();
+        }
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].SubStep(h);
+    }
+
+    private void OnPostSubStep(TimeStep ts)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Component == null || (b.Component.Constraints & BodyConstraints.FreezeRotation) == 0) continue;
+            if (b.J.MotionType != MotionType.Dynamic) continue;
+            b.J.AngularVelocity = b.FilterAngular(b.J.AngularVelocity.ToV()).ToJ();
+        }
+    }
+
+    private void AfterStep(float dt)
+    {
+        for (int i = 0; i < _forced.Count; i++)
+        {
+            var rb = _forced[i];
+            rb.AccumulatedForce = Vector3.Zero;
+            rb.AccumulatedTorque = Vector3.Zero;
+            if (rb.Body != null) rb.Body.PendingAngularAcceleration = Vector3.Zero;
+        }
+        _forced.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var rb = b.Component;
+            if (rb == null) continue;
+            var j = b.J;
+            var t = b.Owner.Transform;
+            if (rb.IsKinematic)
+            {
+                if (rb.HasMovePosition || rb.HasMoveRotation)
+                {
+                    var rot = j.Orientation.ToQ();
+                    t.SetPositionAndRotation(j.Position.ToV() - Vector3.Transform(b.ComLocal * t.LossyScale, rot), rot);
+                }
+                rb.HasMovePosition = rb.HasMoveRotation = false;
+                b.WrittenVersion = t.Version;
+                continue;
+            }
+            rb.HasMovePosition = rb.HasMoveRotation = false;
+            if (!j.IsActive)
+            {
+                b.WrittenVersion = t.Version;
+                continue;
+            }
+            if (rb.Drag > 0f) j.Velocity = (j.Velocity.ToV() * MathF.Max(0f, 1f - rb.Drag * dt)).ToJ();
+            var w = j.AngularVelocity.ToV();
+            if (rb.AngularDrag > 0f) w *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
+            float max = MathF.Max(0f, rb.MaxAngularVelocity);
+            float len = w.Length();
+            if (len > max && len > 0f) w *= max / len;
+            j.AngularVelocity = w.ToJ();
+            var q = j.Orientation.ToQ();
+            t.SetPositionAndRotation(j.Position.ToV() - Vector3.Transform(b.ComLocal * t.LossyScale, q), q);
+            b.WrittenVersion = t.Version;
+        }
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].EndStep(dt);
+    }
+
+    internal float StepDt => _stepDt;
+    internal List<PhysicsBody> Bodies => _bodies;
+    internal List<Collider> Colliders => _colliders;
+
+    // ---- queries ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Casts a ray against the colliders on the layers in <paramref name="layerMask"/>. Trigger colliders are skipped
+    /// unless <paramref name="hitTriggers"/>. The direction need not be unit length; distances are in metres.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMasks.Everything, bool hitTriggers = false)
+    {
+        hit = default;
+        Sync();
+        return CastRay(origin, direction, out hit, maxDistance, layerMask, hitTriggers, null, null);
+    }
+
+    /// <summary>True when the ray hits anything (see <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool)"/>).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = LayerMasks.Everything, bool hitTriggers = false) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, hitTriggers);
+
+    /// <summary>Every collider the ray meets (nearest point of each), nearest first. Allocates its result.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMasks.Everything, bool hitTriggers = false)
+    {
+        Sync();
+        _rayHits.Clear();
+        if (!Prepare(ref direction, ref maxDistance)) return [];
+        _qMask = layerMask;
+        _qTriggers = hitTriggers;
+        _qExclude = null;
+        _qOnly = null;
+        _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, _rayPre, _rayCollect, out _, out _, out _);
+        var result = _rayHits.ToArray();
+        for (int i = 0; i < result.Length; i++) result[i].Point = origin + direction * result[i].Distance;
+        Array.Sort(result, static (a, b) => a.Distance.CompareTo(b.Distance));
+        _rayHits.Clear();
+        return result;
+    }
+
+    internal bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
+    {
+        Sync();
+        return CastRay(origin, direction, out hit, maxDistance, LayerMasks.Everything, true, null, c);
+    }
+
+    /// <summary>A ray for the engine's own probes: skips <paramref name="exclude"/>'s shapes.</summary>
+    internal bool CastRay(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers,
+        PhysicsBody? exclude, Collider? only)
+    {
+        hit = default;
+        if (_disposed || !Prepare(ref direction, ref maxDistance)) return false;
+        _qMask = layerMask;
+        _qTriggers = hitTriggers;
+        _qExclude = exclude;
+        _qOnly = only;
+        bool found = _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, _rayPre, null,
+            out var proxy, out var normal, out float lambda);
+        _qExclude = null;
+        _qOnly = null;
+        if (!found || proxy is not IColliderShape cs) return false;
+        hit.Collider = cs.Owner;
+        hit.Distance = lambda;
+        hit.Point = origin + direction * lambda;
+        hit.Normal = normal.ToV();
+        return true;
+    }
+
+    private static bool Prepare(ref Vector3 direction, ref float maxDistance)
+    {
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0f)) return false;
+        direction /= len;
+        if (!float.IsFinite(maxDistance)) maxDistance = 1e30f;
+        return true;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape cs) return false;
+        var c = cs.Owner;
+        if (_qOnly != null) return c == _qOnly;
+        if (c.IsTrigger && !_qTriggers) return false;
+        if (_qExclude != null && c.Body == _qExclude) return false;
+        return (_qMask & (1 << c.SceneObject.Layer)) != 0;
+    }
+
+    private bool RayCollect(DynamicTree.RayCastResult result)
+    {
+        if (result.Entity is IColliderShape cs)
+        {
+            var c = cs.Owner;
+            for (int i = 0; i < _rayHits.Count; i++)
+            {
+                if (_rayHits[i].Collider != c) continue;
+                if (result.Lambda < _rayHits[i].Distance)
+                    _rayHits[i] = new RaycastHit { Collider = c, Distance = result.Lambda, Normal = result.Normal.ToV() };
+                return false;
+            }
+            _rayHits.Add(new RaycastHit { Collider = c, Distance = result.Lambda, Normal = result.Normal.ToV() });
+        }
+        // Refusing every hit makes the tree report them all.
+        return false;
+    }
+
+    // ---- engine events --------------------------------------------------------------------------------
+
+    protected internal override void Quitting()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
+}

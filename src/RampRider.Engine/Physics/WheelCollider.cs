@@ -1,0 +1,354 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace RampRider.Engine.Physics;
+
+/// <summary>
+/// A ray-cast suspension wheel on a child of a rigid body. Its object's position plus <see cref="Center"/> is the
+/// wheel centre at full compression; the wheel hangs up to <see cref="SuspensionDistance"/> below it along the
+/// object's down axis. Every substep a ray probes the ground (the body's own colliders and triggers are skipped, and
+/// only layers the wheel's layer collides with count); a grounded wheel pushes the body up with
+/// F = max(0, spring × (x − target × travel) + damper × dx/dt + sprung mass × g) at the contact point, so a body
+/// carried by its wheels settles at the target position, and adds tyre forces from the friction curves times that
+/// load, never more than it takes to stop the slip in one substep (no creep or jitter when parked).
+/// <para>
+/// Spin: inertia ½ × mass × radius²; motor torque speeds it, brake torque slows it to zero but never reverses it,
+/// and the ground's longitudinal force acts back on it. <see cref="Rpm"/> is positive when rolling forwards.
+/// </para>
+/// <para>
+/// Slip convention: forward slip = (ground speed − spin × radius) / max(|ground speed|, 1 m/s) along the rolling
+/// direction: negative while the tyre drives harder than the ground moves (accelerating, wheelspin), positive while
+/// braking, −1 … 1 for a locked or spinning wheel at speed. Sideways slip is the slip angle in radians,
+/// atan2(sideways speed, max(|forward speed|, 1 m/s)), positive when the contact slides to the wheel's right:
+/// near 0 riding straight, about 0.5 (29°) and more in a clear skid.
+/// </para>
+/// Disabled, the wheel applies no forces and reports no ground.
+/// </summary>
+public sealed class WheelCollider : Component
+{
+    private const float MinSlipSpeed = 1f;
+
+    private float _radius = 0.5f;
+    private float _mass = 20f;
+    private float _suspensionDistance = 0.3f;
+    private float? _sprungMass;
+
+    internal PhysicsWorld? World;
+    internal PhysicsBody? Body;
+
+    // Mount in the body frame (relative to the centre of mass), taken from the transforms at the start of each step.
+    private Vector3 _mountLocal;
+    private Quaternion _rotLocal = Quaternion.Identity;
+    private bool _active;
+    private float _omega;
+    private float _spinDegrees;
+    private float _compression;
+    private bool _grounded;
+    private WheelHit _hit;
+
+    public Vector3 Center { get; set; }
+
+    /// <summary>Tyre radius in metres; 0 or less is logged and ignored.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                Log.Error($"Wheel collider on '{SceneObject?.Name}': radius {value} is impossible (it must be above 0); keeping {_radius}.");
+                return;
+            }
+            _radius = value;
+        }
+    }
+
+    /// <summary>Wheel mass in kilograms (spin inertia); 0 or less is logged and ignored.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                Log.Error($"Wheel collider on '{SceneObject?.Name}': mass {value} is impossible (it must be above 0); keeping {_mass}.");
+                return;
+            }
+            _mass = value;
+        }
+    }
+
+    /// <summary>Suspension travel in metres; negative values are logged and ignored.</summary>
+    public float SuspensionDistance
+    {
+        get => _suspensionDistance;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value))
+            {
+                Log.Error($"Wheel collider on '{SceneObject?.Name}': suspension distance {value} is impossible; keeping {_suspensionDistance}.");
+                return;
+            }
+            _suspensionDistance = value;
+        }
+    }
+
+    public SuspensionSpring SuspensionSpring { get; set; } = SuspensionSpring.Default;
+    public WheelFrictionCurve ForwardFriction { get; set; } = WheelFrictionCurve.DefaultForward;
+    public WheelFrictionCurve SidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;
+
+    /// <summary>Drive torque on the wheel, newton-metres; positive drives forwards.</summary>
+    public float MotorTorque { get; set; }
+
+    /// <summary>Brake torque, newton-metres, 0 or more (negative values count as 0).</summary>
+    public float BrakeTorque { get; set; }
+
+    /// <summary>Steering angle in degrees about the wheel's up axis; positive turns right.</summary>
+    public float SteerAngle { get; set; }
+
+    /// <summary>Rolling resistance of the hub, newton-metre-seconds per radian.</summary>
+    public float WheelDampingRate { get; set; } = 0.25f;
+
+    /// <summary>Height above the tyre's lowest point where tyre forces act; 0 = at the contact.</summary>
+    public float ForceAppPointDistance { get; set; }
+
+    /// <summary>
+    /// Mass this wheel carries: by default the body's mass shared among its enabled wheels. Setting it fixes it;
+    /// <see cref="ResetSprungMass"/> returns to the share.
+    /// </summary>
+    public float SprungMass
+    {
+        get
+        {
+            if (_sprungMass is float m) return m;
+            var b = Body;
+            if (b?.Component == null || b.Wheels.Count == 0) return 0f;
+            return b.Component.Mass / b.Wheels.Count;
+        }
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value))
+            {
+                Log.Error($"Wheel collider on '{SceneObject?.Name}': sprung mass {value} is impossible; ignored.");
+                return;
+            }
+            _sprungMass = value;
+        }
+    }
+
+    public void ResetSprungMass() => _sprungMass = null;
+
+    /// <summary>Layers the ground probe may hit, on top of the layer matrix.</summary>
+    public int GroundMask { get; set; } = LayerMasks.Everything;
+
+    /// <summary>Spin in revolutions per minute, positive rolling forwards.</summary>
+    public float Rpm => _omega * 60f / (2f * MathF.PI);
+
+    /// <summary>Spin in radians per second.</summary>
+    public float AngularVelocity => _omega;
+
+    /// <summary>True when the last probe found ground within reach.</summary>
+    public bool IsGrounded => _grounded && IsActiveAndEnabled;
+
+    /// <summary>Suspension compression in metres (0 fully extended).</summary>
+    public float Compression => _grounded ? _compression : 0f;
+
+    /// <summary>The last ground contact; false (and a default hit) in the air.</summary>
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        if (!IsGrounded)
+        {
+            hit = default;
+            return false;
+        }
+        hit = _hit;
+        return true;
+    }
+
+    /// <summary>Pose for the visible wheel: suspension travel, steering and spin applied.</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        var t = Transform;
+        var rot = t.Rotation;
+        var top = t.Position + Vector3.Transform(Center, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        float hang = _suspensionDistance - (IsGrounded ? _compression : 0f);
+        position = top - up * hang;
+        rotation = Quaternion.Normalize(rot
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathX.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spinDegrees * MathX.Deg2Rad));
+    }
+
+    protected internal override void OnEnabled() => PhysicsWorld.For(SceneObject.Runtime)?.Register(this);
+
+    protected internal override void OnDisabled()
+    {
+        World?.Unregister(this);
+        _grounded = false;
+        _hit = default;
+    }
+
+    // ---- called by the world -------------------------------------------------------------------
+
+    internal void BeginStep(float dt)
+    {
+        var b = Body;
+        _active = b?.Component != null && !b.Removed && IsActiveAndEnabled;
+        if (!_active)
+        {
+            _grounded = false;
+            return;
+        }
+        var t = Transform;
+        var rot = t.Rotation;
+        var top = t.Position + Vector3.Transform(Center, rot);
+        var bodyRot = b!.J.Orientation.ToQ();
+        var inv = Quaternion.Conjugate(bodyRot);
+        _mountLocal = Vector3.Transform(top - b.J.Position.ToV(), inv);
+        _rotLocal = Quaternion.Normalize(inv * rot);
+        b.J.DeactivationTime = TimeSpan.MaxValue;
+    }
+
+    internal void SubStep(float h)
+    {
+        if (!_active) return;
+        var b = Body!;
+        var world = World!;
+        var j = b.J;
+        float inertia = 0.5f * _mass * _radius * _radius;
+        float brake = MathF.Max(0f, BrakeTorque);
+
+        var bodyPos = j.Position.ToV();
+        var bodyRot = j.Orientation.ToQ();
+        var wheelRot = bodyRot * _rotLocal;
+        var top = bodyPos + Vector3.Transform(_mountLocal, bodyRot);
+        var up = Vector3.Transform(Vector3.UnitY, wheelRot);
+        var steerRot = Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad);
+        var rolling = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, wheelRot), steerRot);
+
+        // Spin from the motor, then the brake (which only ever slows it).
+        _omega += MotorTorque / inertia * h;
+        float slow = (brake + WheelDampingRate * MathF.Abs(_omega)) / inertia * h;
+        _omega = MathF.Abs(_omega) <= slow ? 0f : _omega - MathF.Sign(_omega) * slow;
+
+        float reach = _suspensionDistance + _radius;
+        int mask = world.GetCollisionMask(SceneObject.Layer) & GroundMask;
+        bool found = world.CastRay(top, -up, out var ray, reach, mask, false, b, null);
+        if (!found)
+        {
+            // A ray landing exactly on a shared triangle edge misses both triangles; look again a hair aside.
+            var side0 = Vector3.Cross(up, rolling);
+            found = world.CastRay(top + rolling * 0.0013f + side0 * 0.0007f, -up, out ray, reach, mask, false, b, null);
+        }
+        if (!found || j.MotionType != MotionType.Dynamic)
+        {
+            _grounded = found;
+            if (found) FillHitWithoutForces(ray, up, rolling, reach);
+            return;
+        }
+
+        _grounded = true;
+        float travel = _suspensionDistance;
+        float x = Math.Clamp(reach - ray.Distance, 0f, travel);
+        var n = ray.Normal.LengthSquared() > 0.5f ? ray.Normal : up;
+        var p = ray.Point;
+        var groundVel = GroundVelocity(ray.Collider, p);
+        var v = j.Velocity.ToV() + Vector3.Cross(j.AngularVelocity.ToV(), p - bodyPos) - groundVel;
+
+        var spring = SuspensionSpring;
+        float xdot = -Vector3.Dot(v, up);
+        float g = world.Gravity.Length();
+        float load = spring.Spring * (x - Math.Clamp(spring.TargetPosition, 0f, 1f) * travel) + spring.Damper * xdot + SprungMass * g;
+        load = MathF.Max(0f, load);
+        if (!float.IsFinite(load)) load = 0f;
+        b.ApplyImpulse(up * (load * h), p);
+
+        // Tyre frame on the ground.
+        var fwd = rolling - n * Vector3.Dot(rolling, n);
+        if (fwd.LengthSquared() < 1e-8f) fwd = Vector3.Cross(Vector3.Transform(Vector3.UnitX, wheelRot), n);
+        fwd = Vector3.Normalize(fwd);
+        var side = Vector3.Normalize(Vector3.Cross(n, fwd));
+        var tyrePoint = p + n * ForceAppPointDistance;
+
+        // Velocities after the suspension impulse.
+        v = j.Velocity.ToV() + Vector3.Cross(j.AngularVelocity.ToV(), p - bodyPos) - groundVel;
+        float vf = Vector3.Dot(v, fwd);
+        float vs = Vector3.Dot(v, side);
+
+        // Rolling direction: grip from the slip ratio, capped at what brings tyre and ground to the same speed.
+        float u = vf - _omega * _radius;
+        float forwardSlip = u / MathF.Max(MathF.Abs(vf), MinSlipSpeed);
+        float jx = -ForwardFriction.Evaluate(forwardSlip) * load * h;
+        float kf = b.InverseMass + Vector3.Dot(Vector3.Cross(tyrePoint - bodyPos, fwd), b.InverseInertiaWorld(Vector3.Cross(tyrePoint - bodyPos, fwd)));
+        float jStop = -u / (kf + _radius * _radius / inertia);
+        jx = Clamp(jx, jStop);
+        b.ApplyImpulse(fwd * jx, tyrePoint);
+        _omega -= jx * _radius / inertia;
+        if (brake > 0f && MathF.Abs(_omega) < 1e-4f) _omega = 0f;
+
+        // Sideways: grip from the slip angle, capped at what stops the sideways slide (shared among the wheels).
+        float sidewaysSlip = MathF.Atan2(vs, MathF.Max(MathF.Abs(vf), MinSlipSpeed));
+        float jy = -SidewaysFriction.Evaluate(sidewaysSlip) * load * h;
+        float ks = b.InverseMass + Vector3.Dot(Vector3.Cross(tyrePoint - bodyPos, side), b.InverseInertiaWorld(Vector3.Cross(tyrePoint - bodyPos, side)));
+        float share = MathF.Max(1, GroundedWheels(b));
+        float jSideStop = ks > 0f ? -vs / ks / share : 0f;
+        jy = Clamp(jy, jSideStop);
+        b.ApplyImpulse(side * jy, tyrePoint);
+
+        _compression = x;
+        _hit = new WheelHit
+        {
+            Point = p,
+            Normal = n,
+            Collider = ray.Collider,
+            ForwardDir = fwd,
+            SidewaysDir = side,
+            Force = load,
+            ForwardSlip = forwardSlip,
+            SidewaysSlip = sidewaysSlip,
+        };
+    }
+
+    internal void EndStep(float dt)
+    {
+        if (!_active) return;
+        _spinDegrees = MathX.Wrap360(_spinDegrees + _omega * MathX.Rad2Deg * dt);
+    }
+
+    private void FillHitWithoutForces(RaycastHit ray, Vector3 up, Vector3 rolling, float reach)
+    {
+        _compression = Math.Clamp(reach - ray.Distance, 0f, _suspensionDistance);
+        var n = ray.Normal.LengthSquared() > 0.5f ? ray.Normal : up;
+        var fwd = rolling - n * Vector3.Dot(rolling, n);
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : rolling;
+        _hit = new WheelHit
+        {
+            Point = ray.Point,
+            Normal = n,
+            Collider = ray.Collider,
+            ForwardDir = fwd,
+            SidewaysDir = Vector3.Normalize(Vector3.Cross(n, fwd)),
+        };
+    }
+
+    private static int GroundedWheels(PhysicsBody b)
+    {
+        int n = 0;
+        foreach (var w in b.Wheels) if (w._grounded && w._active) n++;
+        return n;
+    }
+
+    private static Vector3 GroundVelocity(Collider c, Vector3 point)
+    {
+        var gb = c.Body;
+        if (gb == null || gb.J.MotionType == MotionType.Static) return Vector3.Zero;
+        return gb.J.Velocity.ToV() + Vector3.Cross(gb.J.AngularVelocity.ToV(), point - gb.J.Position.ToV());
+    }
+
+    /// <summary>The grip impulse, no larger than the one that stops the slip (and never against it).</summary>
+    private static float Clamp(float impulse, float stop)
+    {
+        if (stop >= 0f) return Math.Clamp(impulse, 0f, stop);
+        return Math.Clamp(impulse, stop, 0f);
+    }
+}
