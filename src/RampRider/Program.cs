@@ -24,6 +24,7 @@ using var runtime = new GameRuntime(new RuntimeOptions
 });
 RideOptions.Bike = options.Bike;
 SceneCatalog.RegisterAll(runtime);
+ServicesSetup.Install(runtime, options);
 string start = options.Scene ?? SceneCatalog.FirstScene;
 if (!runtime.Scenes.Exists(start))
 {

@@ -1,0 +1,153 @@
+using System.Numerics;
+using RampRider.Engine;
+using RampRider.Engine.Interface;
+using RampRider.Engine.Rendering;
+
+namespace RampRider.Host.Plugins;
+
+/// <summary>
+/// The desktop's stand-in for the phone's native pop-ups, drawn in the window above everything: a toast line,
+/// a loading panel, an alert with two buttons, and a full-window advert. It lives for the whole run.
+/// </summary>
+public sealed class DesktopOverlay : Component
+{
+    public const float ToastSeconds = 2.5f;
+
+    private TextLabel _toast = null!;
+    private SceneObject _toastObject = null!;
+    private SceneObject _loading = null!;
+    private TextLabel _loadingText = null!;
+    private SceneObject _alert = null!;
+    private TextLabel _alertTitle = null!;
+    private TextLabel _alertMessage = null!;
+    private TextLabel _yesText = null!;
+    private TextLabel _noText = null!;
+    private SceneObject _advert = null!;
+    private TextLabel _advertText = null!;
+    private Action<bool>? _answer;
+    private double _toastUntil;
+
+    public static DesktopOverlay Create()
+    {
+        var root = new SceneObject("DesktopOverlay");
+        root.AddComponent<Canvas>().SortOrder = 1000;
+        root.AddComponent<LayoutRect>();
+        var overlay = root.AddComponent<DesktopOverlay>();
+        overlay.Build();
+        root.KeepAcrossLoads();
+        return overlay;
+    }
+
+    public bool IsAlertShown => _alert.ActiveSelf;
+    public bool IsLoadingShown => _loading.ActiveSelf;
+    public string ToastText => _toastObject.ActiveSelf ? _toast.Text : "";
+
+    private void Build()
+    {
+        _toastObject = Panel("Toast", new Vector2(0.5f, 0.12f), new Vector2(760f, 80f), new Color(0.08f, 0.08f, 0.1f, 0.9f));
+        _toast = Label(_toastObject, "ToastText", 32f);
+
+        _loading = Panel("Loading", new Vector2(0.5f, 0.5f), new Vector2(420f, 160f), new Color(0.08f, 0.08f, 0.1f, 0.92f));
+        _loadingText = Label(_loading, "LoadingText", 36f);
+
+        _alert = Panel("Alert", new Vector2(0.5f, 0.5f), new Vector2(760f, 360f), new Color(0.97f, 0.97f, 0.98f, 1f));
+        _alertTitle = Label(_alert, "Title", 40f, new Vector2(0f, 110f), new Vector2(700f, 60f));
+        _alertTitle.Color = new Color(0.1f, 0.1f, 0.12f);
+        _alertMessage = Label(_alert, "Message", 32f, new Vector2(0f, 20f), new Vector2(700f, 110f));
+        _alertMessage.Color = new Color(0.2f, 0.2f, 0.24f);
+        _yesText = Button(_alert, "Yes", new Vector2(170f, -110f), new Color(1f, 0.55f, 0.1f), () => Answer(true));
+        _noText = Button(_alert, "No", new Vector2(-170f, -110f), new Color(0.55f, 0.58f, 0.64f), () => Answer(false));
+
+        _advert = new SceneObject("Advert", Transform);
+        _advert.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
+        var back = _advert.AddComponent<ImageWidget>();
+        back.Color = new Color(0.05f, 0.05f, 0.07f, 0.96f);
+        _advertText = Label(_advert, "AdvertText", 48f);
+
+        _toastObject.SetActive(false);
+        _loading.SetActive(false);
+        _alert.SetActive(false);
+        _advert.SetActive(false);
+    }
+
+    private SceneObject Panel(string name, Vector2 anchor, Vector2 size, Color color)
+    {
+        var o = new SceneObject(name, Transform);
+        o.AddComponent<LayoutRect>().SetAnchored(anchor, Vector2.Zero, size, new Vector2(0.5f, 0.5f));
+        var image = o.AddComponent<ImageWidget>();
+        image.Color = color;
+        image.CornerRadius = 22f;
+        image.Shadow = true;
+        return o;
+    }
+
+    private static TextLabel Label(SceneObject parent, string name, float size, Vector2? position = null, Vector2? box = null)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        var rect = o.AddComponent<LayoutRect>();
+        if (position == null) rect.SetStretched(Vector2.Zero, Vector2.One, 20f, 10f, 20f, 10f);
+        else rect.SetAnchored(new Vector2(0.5f, 0.5f), position.Value, box!.Value, new Vector2(0.5f, 0.5f));
+        var label = o.AddComponent<TextLabel>();
+        label.FontSize = size;
+        label.ShrinkToFit = true;
+        return label;
+    }
+
+    private static TextLabel Button(SceneObject parent, string name, Vector2 position, Color color, Action click)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.AddComponent<LayoutRect>().SetAnchored(new Vector2(0.5f, 0.5f), position, new Vector2(280f, 84f), new Vector2(0.5f, 0.5f));
+        var image = o.AddComponent<ImageWidget>();
+        image.Color = color;
+        image.CornerRadius = 18f;
+        var button = o.AddComponent<ButtonWidget>();
+        button.TargetImage = image;
+        button.OnClick(click);
+        return Label(o, name + "Text", 34f);
+    }
+
+    public void ShowToast(string text)
+    {
+        _toast.Text = text;
+        _toastObject.SetActive(true);
+        _toastUntil = GameRuntime.Current.Time.UnscaledSeconds + ToastSeconds;
+    }
+
+    public void ShowLoading(string title, string message)
+    {
+        _loadingText.Text = string.IsNullOrEmpty(message) ? title : title + "\n" + message;
+        _loading.SetActive(true);
+    }
+
+    public void DismissLoading() => _loading.SetActive(false);
+
+    /// <summary>Shows an alert; <paramref name="answer"/> gets true for the positive button, false for the negative one.</summary>
+    public void ShowAlert(string title, string message, string yes, string no, Action<bool> answer)
+    {
+        _alertTitle.Text = title;
+        _alertMessage.Text = message;
+        _yesText.Text = yes;
+        _noText.Text = no;
+        _answer = answer;
+        _alert.SetActive(true);
+    }
+
+    /// <summary>Presses a button of the shown alert (the window's buttons and the headless host come here).</summary>
+    public void Answer(bool yes)
+    {
+        if (!_alert.ActiveSelf) return;
+        _alert.SetActive(false);
+        var answer = _answer;
+        _answer = null;
+        answer?.Invoke(yes);
+    }
+
+    public void ShowAdvert(string text) { _advertText.Text = text; _advert.SetActive(true); }
+
+    public void HideAdvert() => _advert.SetActive(false);
+
+    protected override void OnFrame()
+    {
+        if (_toastObject.ActiveSelf && GameRuntime.Current.Time.UnscaledSeconds >= _toastUntil) _toastObject.SetActive(false);
+    }
+}

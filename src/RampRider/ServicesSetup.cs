@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Globalization;
+using RampRider.Content;
+using RampRider.Engine;
+using RampRider.Engine.Plugins;
+using RampRider.Host.Plugins;
+
+namespace RampRider.Host;
+
+/// <summary>
+/// Wires the publisher services into the desktop host: the settings (defaults, the data folder's settings file,
+/// --publisher, --set), the app's identity, link opening, and the desktop plug-ins.
+/// </summary>
+public static class ServicesSetup
+{
+    public static DesktopServices Install(GameRuntime runtime, CommandLine options)
+    {
+        var settings = ServicesSettings.Load(runtime.DataDirectory, options.Publisher, options.Settings);
+        settings.Install(runtime);
+        var platform = PluginRegistry.For(runtime).Platform;
+        bool headless = options.Headless;
+        platform.UrlOpener = url => OpenLink(url, headless);
+
+        var desktop = new DesktopServices
+        {
+            Headless = headless,
+            AdLatency = Setting(options, "AdLatency", 1.5f, 0f, 60f),
+            AdFillRate = Setting(options, "AdFillRate", 0.9f, 0f, 1f),
+        };
+        desktop.Register(runtime);
+        return desktop;
+    }
+
+    private static float Setting(CommandLine options, string key, float fallback, float min, float max)
+    {
+        if (!options.Settings.TryGetValue(key, out var text)) return fallback;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
+        Log.Error($"Setting {key} needs a number from {min} to {max}, not '{text}'; using {fallback}.");
+        return fallback;
+    }
+
+    /// <summary>
+    /// Opens web pages in the system browser. Addresses come from remote documents, so only http and https go
+    /// out, as one argument to the opener (never through a shell); store links have no desktop target and are logged.
+    /// </summary>
+    private static void OpenLink(string url, bool headless)
+    {
+        if (headless) return; // the platform has logged it
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Info($"---- No desktop target for {url}.");
+            return;
+        }
+        string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+        try
+        {
+            using var process = Process.Start(start);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"Could not open {uri.AbsoluteUri}: {ex.Message}");
+        }
+    }
+}
