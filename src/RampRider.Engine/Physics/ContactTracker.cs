@@ -237,9 +237,9 @@ internal sealed class ContactTracker
                     ref var contact = ref ContactAt(ref cd, c);
                     var p1 = (b1.Position + contact.RelativePosition1).ToV();
                     var p2 = (b2.Position + contact.RelativePosition2).ToV();
-                    // Jitter's normal points from the second body towards the first.
+                    // Jitter's normal points from the first body towards the second.
                     var normal = contact.Normal.ToV();
-                    if (!selfIsFirst) normal = -normal;
+                    if (selfIsFirst) normal = -normal;
                     var selfPoint = selfIsFirst ? p1 : p2;
                     var otherPoint = selfIsFirst ? p2 : p1;
                     float separation = Vector3.Dot(selfPoint - otherPoint, normal);

@@ -1,0 +1,106 @@
+using System.Numerics;
+using RampRider.Engine;
+using RampRider.Engine.Physics;
+
+namespace RampRider.Physics.Tests;
+
+public class ContactTests
+{
+    [Fact]
+    public void Body_passing_through_a_trigger_reports_one_enter_and_one_exit_on_both_sides_and_is_not_pushed()
+    {
+        using var s = new PhysicsScene();
+        var gate = new SceneObject("SavePoint") { Tag = "SavePoint" };
+        var trigger = gate.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(1f, 3f, 3f);
+        trigger.IsTrigger = true;
+        var gateLog = gate.AddComponent<ContactRecorder>();
+
+        var ball = new SceneObject("Ball") { Tag = "Player" };
+        ball.Transform.Position = new Vector3(-4f, 0f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.4f;
+        var body = ball.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        body.Velocity = new Vector3(5f, 0f, 0f);
+        var ballLog = ball.AddComponent<ContactRecorder>();
+
+        s.Step(100); // 2 s: from x = -4 to x = 6, through the gate
+        Assert.Equal(1, gateLog.Count("TriggerEnter"));
+        Assert.Equal(1, gateLog.Count("TriggerExit"));
+        Assert.Equal(1, ballLog.Count("TriggerEnter"));
+        Assert.Equal(1, ballLog.Count("TriggerExit"));
+        Assert.True(gateLog.Count("TriggerStay") > 5);
+        Assert.Equal(["Player"], gateLog.Tags);
+        Assert.Equal(["SavePoint"], ballLog.Tags);
+        Assert.Equal(0, ballLog.Count("CollisionEnter"));
+        Assert.Equal(5f, body.Velocity.X, 3);
+        Assert.Equal(0f, body.Velocity.Y, 3);
+        Assert.Equal(6f, ball.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void Collision_tells_each_side_the_other_tag_and_where_they_touch()
+    {
+        using var s = new PhysicsScene();
+        var ground = s.Ground(tag: "Obstacle");
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var crate = s.Box("Crate", new Vector3(0f, 1f, 0f), new Vector3(1f, 1f, 1f), mass: 5f, tag: "Player");
+        var crateLog = crate.AddComponent<ContactRecorder>();
+
+        s.Step(60);
+        Assert.Equal(1, crateLog.Count("CollisionEnter"));
+        Assert.Equal(["Obstacle"], crateLog.Tags);
+        Assert.Equal(["Player"], groundLog.Tags);
+        Assert.True(crateLog.Count("CollisionStay") > 10, "resting contact keeps reporting until the crate sleeps");
+        Assert.NotEmpty(crateLog.FirstContacts);
+        foreach (var c in crateLog.FirstContacts)
+        {
+            Assert.Equal(0f, c.Point.Y, 1);
+            Assert.True(c.Normal.Y > 0.99f, $"the crate is pushed up, normal {c.Normal}");
+            Assert.True(c.Separation < 0.02f);
+        }
+
+        // Lifting it away ends the touch once.
+        crate.Transform.Position = new Vector3(0f, 5f, 0f);
+        s.Step(3);
+        Assert.Equal(1, crateLog.Count("CollisionExit"));
+        Assert.Equal(1, groundLog.Count("CollisionExit"));
+    }
+
+    [Fact]
+    public void Colliders_on_children_report_to_the_child_and_to_the_body_owner()
+    {
+        using var s = new PhysicsScene();
+        s.Ground(tag: "Obstacle");
+        var bike = new SceneObject("Bike");
+        bike.Transform.Position = new Vector3(0f, 1f, 0f);
+        var bikeLog = bike.AddComponent<ContactRecorder>();
+        var bodyPart = new SceneObject("Frame", bike.Transform);
+        bodyPart.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
+        bodyPart.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 1.5f);
+        var partLog = bodyPart.AddComponent<ContactRecorder>();
+        bike.AddComponent<RigidBody>().Mass = 100f;
+
+        s.Step(60);
+        Assert.Equal(1, partLog.Count("CollisionEnter"));
+        Assert.Equal(1, bikeLog.Count("CollisionEnter"));
+        Assert.Equal("Obstacle", bikeLog.Tags.Single());
+        // The body rests on the child's box: its origin sits 0.45 m above the ground.
+        Assert.InRange(bike.Transform.Position.Y, 0.43f, 0.46f);
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_pass_through_each_other()
+    {
+        using var s = new PhysicsScene();
+        s.Ground(layer: 3);
+        s.World.IgnoreLayerCollision(3, 7);
+        var ghost = s.Box("Ghost", new Vector3(0f, 1f, 0f), Vector3.One);
+        ghost.Layer = 7;
+        var solid = s.Box("Solid", new Vector3(3f, 1f, 0f), Vector3.One);
+        s.Step(50);
+        Assert.True(ghost.Transform.Position.Y < -1f, "the ghost fell through the ground");
+        Assert.InRange(solid.Transform.Position.Y, 0.45f, 0.51f);
+    }
+}
