@@ -1,0 +1,93 @@
+using RampRider.Content;
+using RampRider.Engine;
+using RampRider.Engine.Net;
+using RampRider.Game;
+using RampRider.PublisherServer;
+
+namespace RampRider.Integration.Tests;
+
+/// <summary>
+/// The publisher server in-process on a free loopback port, with its own docs folder (values that differ from the
+/// packed copies, so a test can tell where a record came from), and an engine whose web client is the real one.
+/// The services object holds the configuration loader and the facade, whose own start-up stays off.
+/// </summary>
+public sealed class ServerLoaderWorld : IAsyncDisposable
+{
+    public const string ServedBase = """
+        {"MenuAds":[8],"InterstitialAds":[3,1,2],"RewardVideoAds":[1,2],"AdsDelay":{"AdToAdDelay":17},
+         "exitPageAdType":1,"ExitGame":{"gameLink":"{server}/pictures/exit.png","gamePackage":"com.quillon.cargoplane"}}
+        """;
+    public const string ServedCommon = """{"MoreGames":"served.by.server","ExitPage":{"Landscape_Link":"{server}/exit/index.html"}}""";
+
+    private readonly string _oldAssets;
+
+    private ServerLoaderWorld(PublisherServerHost server, string root)
+    {
+        Server = server;
+        Root = root;
+        _oldAssets = AppPackage.AssetsDirectory;
+        AppPackage.AssetsDirectory = Path.Combine(root, "assets");
+        PackedConfig.WriteTo(AppPackage.AssetsDirectory);
+        PluginManager.Instance = null;
+        ServerDataHandler.Instance = null;
+        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = Path.Combine(root, "data") });
+        var services = new SceneObject("PluginManager");
+        Facade = services.AddComponent<PluginManager>();
+        Facade.Enabled = false;
+        Facade.isInternetAvailable = true;
+        Facade.CommonDataURL = server.Url("/config/common.json");
+        Facade.BaseDataURL = server.Url("/config/base.json");
+        Loader = services.AddComponent<ServerDataHandler>();
+        Runtime.Step(1f / 60f);
+    }
+
+    public PublisherServerHost Server { get; }
+    public string Root { get; }
+    public GameRuntime Runtime { get; }
+    public PluginManager Facade { get; }
+    public ServerDataHandler Loader { get; }
+    public LogCapture Log { get; } = new();
+
+    public static async Task<ServerLoaderWorld> StartAsync()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "rr-server-" + Guid.NewGuid().ToString("N"));
+        var docs = Path.Combine(root, "docs");
+        Directory.CreateDirectory(Path.Combine(docs, "exit"));
+        File.WriteAllText(Path.Combine(docs, "base.json"), ServedBase);
+        File.WriteAllText(Path.Combine(docs, "common.json"), ServedCommon);
+        File.WriteAllText(Path.Combine(docs, "exit", "index.html"), "<html><body>exit</body></html>");
+        var server = await PublisherServerHost.StartAsync(port: 0, docsDirectory: docs);
+        return new ServerLoaderWorld(server, root);
+    }
+
+    /// <summary>Steps frames, letting real time pass for the network, until the loader has finished.</summary>
+    public bool Load(float requestTimeout = 5f)
+    {
+        Loader.requestTimeout = requestTimeout;
+        Loader.StartRoutine(Loader.LoadServerData());
+        return RunUntil(() => Loader.isInitilized, TimeSpan.FromSeconds(20));
+    }
+
+    public bool RunUntil(Func<bool> condition, TimeSpan wall)
+    {
+        var until = DateTime.UtcNow + wall;
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            Runtime.Step(1f / 60f);
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Log.Dispose();
+        Runtime.Dispose();
+        AppPackage.AssetsDirectory = _oldAssets;
+        PluginManager.Instance = null;
+        ServerDataHandler.Instance = null;
+        await Server.DisposeAsync();
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
