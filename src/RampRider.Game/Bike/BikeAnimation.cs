@@ -1,0 +1,282 @@
+using System.Numerics;
+using RampRider.Engine;
+using RampRider.Engine.Animation;
+using RampRider.Engine.Audio;
+using RampRider.Engine.Physics;
+
+namespace RampRider.Game;
+
+/// <summary>
+/// The rider on a bike: feeds the rider's animation controller with speed, steering and air time, pins
+/// hands and feet to the bike by inverse kinematics, finds a crash with a short ray from a sensor point ahead
+/// of the bike, throws the rider off as a ragdoll, reports the crash, and puts rider and bike back together
+/// after <see cref="RestTime"/> or when the ride continues from a save point. It also stops the bike at the finish.
+/// </summary>
+public sealed class BikeAnimation : Component, IInverseKinematicsHandler
+{
+    public static BikeAnimation? _instance;
+
+    /// <summary>Display speed above which hitting something throws the rider off.</summary>
+    public const float CrashSpeed = 80f;
+    private const float SensorLength = 1f;
+    private const float RecoveryPush = 10000f;
+
+    public AnimationController? animator;
+    /// <summary>Whether hands and feet are pinned to the bike.</summary>
+    public bool ikActive;
+    /// <summary>Seconds the rider stays down after a crash.</summary>
+    public float RestTime = 5f;
+    public IKPointsClass IKPoints = new();
+    public SceneObject? myBike;
+    public SceneObject? player;
+    public SceneObject? eventPoint;
+    public SceneObject? crashSound;
+    public RigidBody? bikeRigidbody;
+    public BikeControl? BikeScript;
+    public Vector3 myPosition;
+    public Quaternion myRotation = Quaternion.Identity;
+    /// <summary>Crash countdown in seconds.</summary>
+    public float timer;
+    /// <summary>Sent to the animator as "right".</summary>
+    public float steer;
+    /// <summary>Signed speed sent to the animator as "speed".</summary>
+    public float speed;
+    /// <summary>Air-time hold.</summary>
+    public float groundedTime;
+    /// <summary>Sent to the animator as "grounded".</summary>
+    public bool grounded = true;
+
+    private RigidBody[] _ragdollBodies = [];
+    private Collider[] _ragdollColliders = [];
+    private Action? _resetHandler;
+
+    /// <summary>Crashes detected so far (tests and the autopilot's summary read it).</summary>
+    public int Crashes { get; private set; }
+
+    protected override void OnCreated()
+    {
+        _instance = this;
+        BikeScript = myBike?.GetComponent<BikeControl>();
+        if (player != null)
+        {
+            animator = player.GetComponentInChildren<AnimationController>(true);
+            myPosition = player.Transform.LocalPosition;
+            myRotation = player.Transform.LocalRotation;
+            // The ragdoll's parts never change, so they are gathered once rather than every frame.
+            _ragdollBodies = player.GetComponentsInChildren<RigidBody>(true).ToArray();
+            _ragdollColliders = player.GetComponentsInChildren<Collider>(true).ToArray();
+        }
+        else Log.Error($"---- BikeAnimation on '{Name}' has no rider; no animation, crash or recovery.");
+        animator?.AddIKHandler(this);
+        DisableRagdoll(true);
+        bikeRigidbody = myBike?.GetComponent<RigidBody>();
+        KeepRiderClearOfBike();
+        _resetHandler = Reset_Bike;
+        GameManager.ResetBikeHandler = _resetHandler;
+    }
+
+    protected override void OnDestroyed()
+    {
+        animator?.RemoveIKHandler(this);
+        if (_instance == this) _instance = null;
+        if (GameManager.ResetBikeHandler == _resetHandler) GameManager.ResetBikeHandler = null;
+    }
+
+    /// <summary>
+    /// The ragdoll switches on where the rider sits, deep inside the bike's own colliders; left to collide, the two
+    /// would burst apart. The rider's limbs and the bike that threw him therefore never touch.
+    /// </summary>
+    private void KeepRiderClearOfBike()
+    {
+        if (myBike == null || _ragdollColliders.Length == 0) return;
+        var world = PhysicsWorld.For(GameRuntime.CurrentOrNull);
+        if (world == null) return;
+        var riderRoot = player!.Transform;
+        foreach (var bikeCollider in myBike.GetComponentsInChildren<Collider>(true))
+        {
+            if (bikeCollider.Transform.IsChildOf(riderRoot)) continue;
+            for (int i = 0; i < _ragdollColliders.Length; i++) world.IgnoreCollision(bikeCollider, _ragdollColliders[i]);
+        }
+    }
+
+    /// <summary>Ragdoll on (true: bodies dynamic, colliders on) or off (false: bodies kinematic, colliders off).</summary>
+    public void DisableRagdoll(bool active)
+    {
+        for (int i = 0; i < _ragdollBodies.Length; i++) _ragdollBodies[i].IsKinematic = !active;
+        for (int i = 0; i < _ragdollColliders.Length; i++) _ragdollColliders[i].Enabled = active;
+    }
+
+    protected override void OnFrame()
+    {
+        var bike = BikeScript;
+        if (bike == null || player == null) return;
+        float dt = Time.FrameSeconds;
+
+        if (timer != 0f) timer = MathX.MoveTowards(timer, 0f, dt);
+
+        if (eventPoint != null && !RideIsOver()) CrashTest(bike);
+
+        if (timer == 0f) Recover(bike);
+
+        if (animator != null && animator.Enabled) FeedAnimator(bike, dt);
+    }
+
+    private static bool RideIsOver()
+    {
+        var gm = GameManager._instance;
+        return gm != null && gm.m_GameState is GameManager.e_GAMESTATE.LevelComplete or GameManager.e_GAMESTATE.LevelFail;
+    }
+
+    private void CrashTest(BikeControl bike)
+    {
+        var sensor = eventPoint!.Transform;
+        // On the ground the sensor looks ahead; in the air it also looks a little down, to catch the landing.
+        var dir = bike.grounded ? sensor.Forward : sensor.TransformDirection(new Vector3(0f, -0.25f, 1f));
+        var world = PhysicsWorld.For(GameRuntime.CurrentOrNull);
+        if (world == null || !world.Raycast(sensor.Position, dir, out var hit, SensorLength, LayerMasks.Everything, false)) return;
+        if (!(bike.speed > CrashSpeed)) return;
+        if (hit.Collider.Transform.Root == Transform.Root) return; // the bike and its rider never count
+
+        bool thrown = player!.Transform.Parent != null;
+        if (thrown)
+        {
+            crashSound?.GetComponent<AudioSource>()?.Play();
+            player.Transform.SetParent(null, true);
+        }
+        DisableRagdoll(true);
+        if (thrown) ThrowRider();
+        if (animator != null) animator.Enabled = false;
+        bike.crash = true;
+        Crashes++;
+        Log.Info("---- Crashed");
+        PlayerHandler._instance?.Call_Life();
+        timer = RestTime;
+    }
+
+    /// <summary>The ragdoll starts at rest; it carries on at the bike's speed, so the rider flies over the bars.</summary>
+    private void ThrowRider()
+    {
+        var v = bikeRigidbody?.Velocity ?? Vector3.Zero;
+        for (int i = 0; i < _ragdollBodies.Length; i++) _ragdollBodies[i].Velocity = v;
+    }
+
+    private void Recover(BikeControl bike)
+    {
+        if (animator != null) animator.Enabled = true;
+        DisableRagdoll(false);
+        var body = bike.bikeSetting.MainBody;
+        if (body != null && player!.Transform.Parent != body.Transform) player.Transform.SetParent(body.Transform, false);
+        player!.Transform.SetLocalPositionAndRotation(myPosition, myRotation);
+        if (bike.crash) StandBikeUp(bike);
+    }
+
+    /// <summary>A push up and a turn upright, keeping only the heading.</summary>
+    private void StandBikeUp(BikeControl bike)
+    {
+        if (bikeRigidbody != null)
+        {
+            bikeRigidbody.AddForce(new Vector3(0f, RecoveryPush, 0f));
+            bikeRigidbody.MoveRotation(MathX.Euler(0f, Transform.EulerAngles.Y, 0f));
+        }
+        bike.crash = false;
+    }
+
+    private void FeedAnimator(BikeControl bike, float dt)
+    {
+        steer = bike.speed > 50f && grounded ? bike.steer : MathX.MoveTowards(steer, 0f, dt * 10f);
+        if (bike.grounded)
+        {
+            groundedTime = 2f;
+            grounded = true;
+        }
+        else
+        {
+            groundedTime = MathX.MoveTowards(groundedTime, 0f, dt * 10f);
+            if (groundedTime == 0f) grounded = false;
+        }
+        speed = bike.currentGear < 1 && bike.Backward ? -bike.speed : bike.speed;
+        var a = animator!;
+        a.SetFloat("speed", speed);
+        a.SetFloat("right", steer);
+        a.SetBool("grounded", grounded);
+    }
+
+    /// <summary>Pins hands and feet to their targets on the bike; called by the animation system each frame.</summary>
+    public void OnInverseKinematics(AnimationController controller)
+    {
+        if (animator == null || controller != animator || !animator.Enabled) return;
+        if (!ikActive)
+        {
+            controller.SetIKPositionWeight(IKGoal.RightHand, 0f);
+            controller.SetIKRotationWeight(IKGoal.RightHand, 0f);
+            return;
+        }
+        for (int g = 0; g < 4; g++)
+        {
+            controller.SetIKPositionWeight((IKGoal)g, 1f);
+            controller.SetIKRotationWeight((IKGoal)g, 1f);
+        }
+        var p = IKPoints;
+        if (p.leftHand != null) Pin(controller, IKGoal.LeftHand, p.leftHand);
+        if (speed > -1f)
+        {
+            if (p.rightHand != null) Pin(controller, IKGoal.RightHand, p.rightHand);
+            if (p.rightFoot != null) Pin(controller, IKGoal.RightFoot, p.rightFoot);
+            if (p.leftFoot != null && BikeScript != null && BikeScript.speed > 30f) Pin(controller, IKGoal.LeftFoot, p.leftFoot);
+        }
+    }
+
+    private static void Pin(AnimationController c, IKGoal goal, SceneObject target)
+    {
+        c.SetIKPosition(goal, target.Transform.Position);
+        c.SetIKRotation(goal, target.Transform.Rotation);
+    }
+
+    /// <summary>Puts the bike at the current save point and the rider back on it (a granted continue).</summary>
+    public void Reset_Bike()
+    {
+        if (bikeRigidbody != null) bikeRigidbody.IsKinematic = false;
+        if (animator != null) animator.Enabled = true;
+        DisableRagdoll(false);
+        var bike = BikeScript;
+        if (bike != null)
+        {
+            bike.currentGear = 0;
+            bike.speed = 0f;
+            var body = bike.bikeSetting.MainBody;
+            if (body != null && player != null)
+            {
+                player.Transform.SetParent(body.Transform, false);
+                // Back in the seat at once: waiting for the crash countdown would leave the rider hanging where
+                // he fell, relative to the bike, for the rest of it.
+                player.Transform.SetLocalPositionAndRotation(myPosition, myRotation);
+                timer = 0f;
+            }
+        }
+        var save = SavePointHandler._instance?.mg_CurrentSavepoint;
+        if (myBike != null && save != null)
+        {
+            myBike.Transform.LocalPosition = save.Transform.Position;
+            myBike.Transform.LocalRotation = save.Transform.Rotation;
+            if (bikeRigidbody != null)
+            {
+                // The body keeps its velocity through a teleport; a continued ride starts at rest.
+                bikeRigidbody.Velocity = Vector3.Zero;
+                bikeRigidbody.AngularVelocity = Vector3.Zero;
+            }
+        }
+        else if (save == null) Log.Warning("---- No save point to reset the bike to; it stays where it is.");
+        if (bike != null && bike.crash) StandBikeUp(bike);
+    }
+
+    /// <summary>The finish: brakes the bike to a stop.</summary>
+    public void LC_Action()
+    {
+        var bike = BikeControl._instance;
+        if (bike == null) return;
+        bike.speed = 0f;
+        bike.currentGear = 0;
+        bike.brake = true;
+        bike.accelBack = -1f;
+    }
+}

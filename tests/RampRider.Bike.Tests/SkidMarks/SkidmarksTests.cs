@@ -1,0 +1,127 @@
+using System.Numerics;
+using RampRider.Bike.Tests.Rider;
+using RampRider.Engine;
+using RampRider.Engine.Rendering;
+using RampRider.Game;
+
+namespace RampRider.Bike.Tests.SkidMarks;
+
+public sealed class SkidmarksTests : IDisposable
+{
+    private readonly FreshEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    private Skidmarks Build(int maxMarks = 1024, Vector3? placedAt = null)
+    {
+        Skidmarks? marks = null;
+        _engine.LoadScene(_ =>
+        {
+            var o = new SceneObject("Skidmarks");
+            o.Transform.Position = placedAt ?? Vector3.Zero;
+            marks = o.AddComponent<Skidmarks>();
+            marks.maxMarks = maxMarks;
+        });
+        return marks!;
+    }
+
+    /// <summary>A straight strip along +z on flat ground: the first section opens it, each next one chains on.</summary>
+    private static int AddStrip(Skidmarks m, int sections, float intensity = 1f, float x = 0f, float startZ = 0f)
+    {
+        int last = -1;
+        for (int i = 0; i < sections; i++) last = m.AddSkidMark(new Vector3(x, 0f, startZ + i), Vector3.UnitY, intensity, last);
+        return last;
+    }
+
+    [Theory]
+    [InlineData(-0.01f, -1, 0f)]
+    [InlineData(0f, 0, 0f)]
+    [InlineData(0.4f, 0, 0.4f)]
+    [InlineData(3f, 0, 1f)]
+    public void Intensity_below_zero_adds_nothing_and_above_one_is_stored_as_one(float intensity, int expectedSerial, float stored)
+    {
+        var m = Build();
+        int serial = m.AddSkidMark(new Vector3(1, 0, 2), Vector3.UnitY, intensity, -1);
+        Assert.Equal(expectedSerial, serial);
+        Assert.Equal(expectedSerial == -1 ? 0 : 1, m.numMarks);
+        if (serial >= 0) Assert.Equal(stored, m.skidmarks[0].intensity);
+    }
+
+    [Fact]
+    public void A_strip_of_k_sections_gives_k_minus_one_quads_the_first_of_zero_length()
+    {
+        var m = Build();
+        AddStrip(m, 5, 0.8f);
+        _engine.Frames(1);
+
+        Assert.Equal(4, m.QuadCount);
+        var mesh = m.MarkMesh!;
+        var v = mesh.Vertices;
+        // First quad: the strip's first section took the second one's edges.
+        Assert.Equal(v[0], v[2]);
+        Assert.Equal(v[1], v[3]);
+        // Later quads span one metre, the mark's width across, lifted by the ground offset.
+        for (int q = 1; q < 4; q++)
+        {
+            int b = q * 4;
+            Assert.Equal(1f, Vector3.Distance(v[b], v[b + 2]), 4);
+            Assert.Equal(m.markWidth, Vector3.Distance(v[b], v[b + 1]), 4);
+            Assert.Equal(m.groundOffset, v[b].Y, 5);
+        }
+        Assert.Equal(new Color(0, 0, 0, 0.8f), mesh.Colors[4]);
+        Assert.Equal([4, 6, 5, 6, 7, 5], mesh.Triangles.AsSpan(6, 6).ToArray());
+        Assert.Null(mesh.Validate());
+    }
+
+    [Fact]
+    public void Separate_strips_are_not_joined()
+    {
+        var m = Build();
+        AddStrip(m, 3, x: 0f);
+        AddStrip(m, 4, x: 5f);
+        _engine.Frames(1);
+        Assert.Equal(2 + 3, m.QuadCount);
+        var v = m.MarkMesh!.Vertices;
+        for (int q = 0; q < m.QuadCount; q++)
+        {
+            // Every quad lies within one strip: its four corners share the strip's x (give or take half the width).
+            float x0 = v[q * 4].X, x1 = v[q * 4 + 3].X;
+            Assert.True(MathF.Abs(x0 - x1) <= m.markWidth + 1e-4f, $"quad {q} spans x {x0} to {x1}");
+        }
+    }
+
+    [Fact]
+    public void Old_sections_are_overwritten_and_their_quads_disappear()
+    {
+        var m = Build(maxMarks: 8);
+        AddStrip(m, 12);            // serials 0..11; the ring keeps 4..11
+        _engine.Frames(1);
+        Assert.Equal(12, m.numMarks);
+        // A quad needs its previous section's serial above numMarks - maxMarks (4): sections 6..11.
+        Assert.Equal(6, m.QuadCount);
+        var v = m.MarkMesh!.Vertices;
+        var zs = Enumerable.Range(0, m.QuadCount).Select(q => MathF.Round(v[q * 4 + 2].Z)).OrderBy(z => z).ToArray();
+        Assert.Equal(new float[] { 6, 7, 8, 9, 10, 11 }, zs);
+        // The arrays never grow past one full ring, and the quads past the real ones draw nothing.
+        Assert.Equal(8 * 4, m.MarkMesh.VertexCount);
+        for (int q = m.QuadCount; q < 8; q++)
+            Assert.Equal(0, m.MarkMesh.Triangles[q * 6] + m.MarkMesh.Triangles[q * 6 + 1] + m.MarkMesh.Triangles[q * 6 + 2]);
+    }
+
+    [Fact]
+    public void The_mesh_is_rebuilt_only_in_frames_that_added_sections_and_the_object_moves_to_the_origin()
+    {
+        var m = Build(placedAt: new Vector3(3, 1, 4));
+        _engine.Frames(2);
+        Assert.Equal(Vector3.Zero, m.Transform.Position);
+        Assert.Equal(0, m.Rebuilds);
+        AddStrip(m, 2);
+        _engine.Frames(3);
+        Assert.Equal(1, m.Rebuilds);
+        m.AddSkidMark(new Vector3(0, 0, 2), Vector3.UnitY, 1f, 1);
+        _engine.Frames(1);
+        Assert.Equal(2, m.Rebuilds);
+        Assert.Equal(2, m.QuadCount);
+        Assert.NotNull(m.GetComponent<MeshRenderer>()!.Mesh);
+    }
+}
