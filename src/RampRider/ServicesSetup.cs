@@ -19,6 +19,10 @@ public static class ServicesSetup
         settings.Install(runtime);
         var platform = PluginRegistry.For(runtime).Platform;
         bool headless = options.Headless;
+        // What the device says about its network; the probe then tells whether the publisher is reachable.
+        platform.Reachability = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable()
+            ? NetworkReachability.ViaLocalAreaNetwork
+            : NetworkReachability.NotReachable;
         platform.UrlOpener = url => OpenLink(url, headless);
 
         var desktop = new DesktopServices

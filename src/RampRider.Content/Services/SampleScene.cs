@@ -28,7 +28,9 @@ public static class SampleScene
         services.AddComponent<QuillonLibHandler_Quillon>();
         services.AddComponent<StackManager>();
         services.AddComponent<MainThread>();
-        services.AddComponent<InternetHandler>().probeUrl = settings.ProbeURL;
+        var probe = services.AddComponent<InternetHandler>();
+        probe.probeUrl = settings.ProbeURL;
+        probe.timeOut = settings.ProbeTimeout;
         services.AddComponent<TrackInstallsHandler>().TrackServer = settings.TrackServer;
         services.AddComponent<GameDataHandler>();
         services.AddComponent<ServerDataHandler>();
@@ -51,7 +53,6 @@ public static class SampleScene
     {
         var canvasObject = new SceneObject("ToastCanvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 100;
-        canvasObject.AddComponent<LayoutRect>();
 
         var popUp = new SceneObject("ToastPopUp", canvasObject.Transform);
         var rect = popUp.AddComponent<LayoutRect>();
@@ -76,7 +77,6 @@ public static class SampleScene
     {
         var canvasObject = new SceneObject("SplashCanvas");
         canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<LayoutRect>();
 
         var back = new SceneObject("Background", canvasObject.Transform);
         back.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);

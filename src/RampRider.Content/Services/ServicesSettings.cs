@@ -25,6 +25,11 @@ public sealed class ServicesSettings
     public string VersionName { get; set; } = "1.0";
     public string ProductName { get; set; } = "Ramp Rider Stunts";
     public bool IsPortrait { get; set; }
+    /// <summary>
+    /// Seconds of frame time the probe waits. Headless runs advance frame time far faster than the network
+    /// answers, so scripted online runs raise it.
+    /// </summary>
+    public float ProbeTimeout { get; set; } = 10f;
     /// <summary>The publisher's account key on the mediation service.</summary>
     public string MediationAppKey { get; set; } = "ramprider-desktop";
 
@@ -32,7 +37,7 @@ public sealed class ServicesSettings
 
     /// <summary>The names a settings file or <c>--set</c> may use.</summary>
     public static IReadOnlyList<string> Keys { get; } =
-        [.. AddressKeys, nameof(PackageIdentifier), nameof(VersionName), nameof(ProductName), nameof(IsPortrait), nameof(MediationAppKey)];
+        [.. AddressKeys, nameof(PackageIdentifier), nameof(VersionName), nameof(ProductName), nameof(IsPortrait), nameof(MediationAppKey), nameof(ProbeTimeout)];
 
     /// <summary>Points every publisher address at one server (the probe too: that server then is "the internet").</summary>
     public void UsePublisher(string baseUrl)
@@ -72,6 +77,10 @@ public sealed class ServicesSettings
             case nameof(IsPortrait) when bool.TryParse(value, out var b): IsPortrait = b; return true;
             case nameof(IsPortrait):
                 error = $"IsPortrait is true or false, not '{value}'"; return false;
+            case nameof(ProbeTimeout) when float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var t) && t > 0 && t <= 3600:
+                ProbeTimeout = t; return true;
+            case nameof(ProbeTimeout):
+                error = $"ProbeTimeout is seconds from 0 to 3600, not '{value}'"; return false;
             default:
                 error = $"unknown setting '{key}'";
                 return false;

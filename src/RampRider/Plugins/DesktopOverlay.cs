@@ -31,7 +31,6 @@ public sealed class DesktopOverlay : Component
     {
         var root = new SceneObject("DesktopOverlay");
         root.AddComponent<Canvas>().SortOrder = 1000;
-        root.AddComponent<LayoutRect>();
         var overlay = root.AddComponent<DesktopOverlay>();
         overlay.Build();
         root.KeepAcrossLoads();
