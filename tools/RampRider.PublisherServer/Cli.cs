@@ -37,7 +37,7 @@ public static class Cli
         }
         try
         {
-            await using var host = await PublisherServerHost.StartAsync(port, docs, faults, quiet: false).ConfigureAwait(false);
+            await using var host = await PublisherServerHost.StartAsync(port, docs ?? EditableDocsDirectory(), faults, quiet: false).ConfigureAwait(false);
             Console.WriteLine($"Publisher server on {host.BaseUrl} (docs: {host.DocsDirectory}); Ctrl+C stops it.");
             Console.WriteLine($"Start the game with --publisher {host.BaseUrl}");
             await host.WaitForShutdownAsync().ConfigureAwait(false);
@@ -88,6 +88,15 @@ public static class Cli
         }
         output.WriteLine($"{file}: {findings.Count} error(s) in a {chosen.ToString().ToLowerInvariant()} document");
         return 1;
+    }
+
+    /// <summary>The docs folder of the source tree when the server runs from it, else the copy next to the program.</summary>
+    public static string EditableDocsDirectory()
+    {
+        var source = typeof(Cli).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "SourceDocsDirectory")?.Value;
+        return source != null && File.Exists(Path.Combine(source, "base.json")) ? source : PublisherServerHost.DefaultDocsDirectory;
     }
 
     private static int Fail(string message)

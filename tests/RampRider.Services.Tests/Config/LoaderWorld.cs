@@ -16,7 +16,7 @@ public sealed class LoaderWorld : IDisposable
     public const string BaseUrl = "http://publisher.test/config/base.json";
     private readonly string _oldAssets;
 
-    public LoaderWorld(bool online, bool withSaveOwner = false)
+    public LoaderWorld(bool online)
     {
         PluginManager.Instance = null;
         ServerDataHandler.Instance = null;
@@ -37,7 +37,6 @@ public sealed class LoaderWorld : IDisposable
         Facade.CommonDataURL = CommonUrl;
         Facade.BaseDataURL = BaseUrl;
         Loader = services.AddComponent<ServerDataHandler>();
-        if (withSaveOwner) SaveOwner = services.AddComponent<GameDataHandler>();
         Runtime.Step(1f / 60f);
     }
 
@@ -48,7 +47,6 @@ public sealed class LoaderWorld : IDisposable
     public LogCapture Log { get; } = new();
     public PluginManager Facade { get; }
     public ServerDataHandler Loader { get; }
-    public GameDataHandler? SaveOwner { get; }
 
     /// <summary>Runs the loader to its end; false if it did not finish within a few hundred frames.</summary>
     public bool Load()

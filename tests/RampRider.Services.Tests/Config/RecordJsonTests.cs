@@ -91,6 +91,8 @@ public class RecordJsonTests
     [InlineData("""{"isalterAds":true} trailing""")]
     [InlineData("""{"isalterAds":true,}""")]
     [InlineData("""{/*comment*/"isalterAds":true}""")]
+    [InlineData("""{"AdsDelay":{"AdToAdDelay":"NaN"}}""")]
+    [InlineData("""{"AdsDelay":{"AdToAdDelay":"30"}}""")]
     public void Text_that_is_not_a_base_document_fails_with_a_reason(string text)
     {
         Assert.False(BaseData.TryParse(text, out var data, out var error));
@@ -120,6 +122,13 @@ public class RecordJsonTests
         using var doc = JsonDocument.Parse(baseJson);
         Assert.Equal(RecordJson.FieldsOf(typeof(BaseData)).Select(f => f.Name), doc.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal(1, doc.RootElement.GetProperty("InterstitialAdsShowingType").GetInt32());
+    }
+
+    [Fact]
+    public void A_delay_that_is_not_a_number_is_written_without_throwing_but_never_read_back()
+    {
+        var json = new BaseData { AdsDelay = new AdsDelay { AdToAdDelay = float.NaN } }.ToJson();
+        Assert.False(BaseData.TryParse(json, out _, out _));
     }
 
     [Fact]

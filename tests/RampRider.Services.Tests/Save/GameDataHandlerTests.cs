@@ -63,6 +63,47 @@ public class GameDataHandlerTests
     }
 
     [Fact]
+    public void A_damaged_file_with_a_readable_backup_is_kept_aside_and_the_backup_restored()
+    {
+        using var w = new SaveWorld();
+        var earned = new GameData { isPromoCodeApplied = true, isRated = true, miniMoregames = ["com.a.b"], miniMoregamesVersion = 4 };
+        File.WriteAllBytes(GameDataHandler.BackupPath(w.SavePath), GameDataFile.Encode(earned));
+        File.WriteAllBytes(w.SavePath, [0x00, 0x01, 0x02]);
+        var handler = w.Start();
+
+        Assert.Equal([0x00, 0x01, 0x02], File.ReadAllBytes(Assert.Single(w.SetAsideFiles())));
+        Assert.Equal(earned.ToJson(), handler.GameData!.ToJson());
+        Assert.Equal(earned.ToJson(), w.ReadSaveFile().ToJson());
+        Assert.True(w.Log.Contains("GameData.dat restored from GameData.dat.bak"));
+    }
+
+    [Fact]
+    public void Each_save_keeps_the_previous_readable_file_as_the_backup()
+    {
+        using var w = new SaveWorld();
+        var handler = w.Start();
+        var backup = GameDataHandler.BackupPath(w.SavePath);
+        Assert.False(File.Exists(backup)); // the first file had nothing before it
+
+        handler.GameData!.isRated = true;
+        handler.CheckInItSave();
+        Assert.True(GameDataFile.TryDecode(File.ReadAllBytes(backup), out var previous, out _));
+        Assert.False(previous.isRated);
+
+        handler.GameData.miniMoregamesVersion = 2;
+        handler.CheckInItSave();
+        Assert.True(GameDataFile.TryDecode(File.ReadAllBytes(backup), out previous, out _));
+        Assert.True(previous.isRated);
+        Assert.Equal(0, previous.miniMoregamesVersion);
+
+        // A damaged main file never becomes the backup.
+        File.WriteAllBytes(w.SavePath, [9, 9, 9]);
+        handler.CheckInItSave();
+        Assert.True(GameDataFile.TryDecode(File.ReadAllBytes(backup), out previous, out _));
+        Assert.True(previous.isRated);
+    }
+
+    [Fact]
     public void Getting_the_json_of_a_file_gives_the_record_or_nothing()
     {
         using var w = new SaveWorld();

@@ -58,6 +58,7 @@ public class SaveFileFuzzTests
             var bytes = m.MutateBytes(seeds[i % seeds.Length]);
             File.WriteAllBytes(w.SavePath, bytes);
             foreach (var f in w.SetAsideFiles()) File.Delete(f);
+            File.Delete(GameDataHandler.BackupPath(w.SavePath)); // no backup to restore: a damaged file must give a new record
             bool readable = GameDataFile.TryDecode(bytes, out var expected, out _);
 
             handler.NoInternetLoadGameData();

@@ -4,9 +4,10 @@ namespace RampRider.Game;
 
 /// <summary>
 /// Owns the services' save record: reads it from "GameData.dat" in the data folder when it first runs, creates it
-/// when there is none, and writes it back after every load, on pause and on quit. A file that cannot be read is
-/// kept aside under another name (with a log line) before a new record takes its place, so a damaged or foreign
-/// file is never silently destroyed.
+/// when there is none, and writes it back after every load, on pause and on quit. Each save first keeps the
+/// previous readable file as "GameData.dat.bak". A file that cannot be read is kept aside under another name
+/// (with a log line), then the backup is restored if it is readable, else a new record takes its place: a
+/// damaged or foreign file is never silently destroyed.
 /// </summary>
 public sealed class GameDataHandler : Component
 {
@@ -57,9 +58,21 @@ public sealed class GameDataHandler : Component
             Log.Error($"GameDataHandler: {GameConstants_Quillon.SaveFileName} is left in place and will not be overwritten this run.");
             _protectedPath = Path.GetFullPath(path);
         }
-        InitGameData();
+        var backup = BackupPath(path);
+        if (ReadFile(backup, out _) is { Length: > 0 } backupJson && GameData.TryParse(backupJson, out var restored, out _))
+        {
+            Log.Error($"GameDataHandler: {GameConstants_Quillon.SaveFileName} restored from {Path.GetFileName(backup)}.");
+            GameData = restored;
+        }
+        else
+        {
+            InitGameData();
+        }
         SetLocalData(path, GameData);
     }
+
+    /// <summary>Where a save keeps the previous readable file.</summary>
+    public static string BackupPath(string filePath) => filePath + ".bak";
 
     /// <summary>The JSON form of the record in <paramref name="filepath"/>; "" when there is no file or it cannot be read.</summary>
     public string getLocalGameData(string filepath) => ReadFile(filepath, out _);
@@ -75,7 +88,9 @@ public sealed class GameDataHandler : Component
         }
         try
         {
-            DurableFile.WriteAllBytes(filePath, GameDataFile.Encode(gameData));
+            var bytes = GameDataFile.Encode(gameData);
+            KeepBackup(filePath, bytes);
+            DurableFile.WriteAllBytes(filePath, bytes);
         }
         catch (Exception ex)
         {
@@ -88,6 +103,17 @@ public sealed class GameDataHandler : Component
 
     /// <summary>Writes the current record to the save file.</summary>
     public void CheckInItSave() => SetLocalData(GameConstants_Quillon.LocalGameDataPath, GameData);
+
+    // The file about to be replaced becomes the backup, if it is a readable record other than the new one.
+    private static void KeepBackup(string filePath, byte[] next)
+    {
+        if (!File.Exists(filePath)) return;
+        var info = new FileInfo(filePath);
+        if (info.Length > GameDataFile.MaxFileBytes) return;
+        var current = File.ReadAllBytes(filePath);
+        if (current.AsSpan().SequenceEqual(next) || !GameDataFile.TryDecode(current, out _, out _)) return;
+        DurableFile.WriteAllBytes(BackupPath(filePath), current);
+    }
 
     private static string ReadFile(string path, out string reason)
     {

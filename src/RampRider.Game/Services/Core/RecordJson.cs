@@ -28,9 +28,13 @@ public static class RecordJson
         MaxDepth = MaxDepth,
         // Messages carry "&#10;" and links carry "&"; keep them readable in the log and the files.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        // A NaN delay set in code must not make writing throw; it reads back the same way.
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+    };
+
+    // A NaN delay set in code must not make writing throw; reading stays strict, so such a text is refused.
+    private static readonly JsonSerializerOptions WriteOptions = new(Options)
+    {
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
@@ -72,7 +76,7 @@ public static class RecordJson
     }
 
     /// <summary>The JSON text of <paramref name="record"/>, keys in field order.</summary>
-    public static string ToJson<T>(T record) where T : class => JsonSerializer.Serialize(record, Options);
+    public static string ToJson<T>(T record) where T : class => JsonSerializer.Serialize(record, WriteOptions);
 
     /// <summary>The public instance fields of a record type, in declaration order.</summary>
     public static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
