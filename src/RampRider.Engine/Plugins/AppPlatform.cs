@@ -1,7 +1,7 @@
 namespace RampRider.Engine.Plugins;
 
 /// <summary>
-/// Facts the platform reports about the installed app and the device: identity, version, language,
+/// Facts the platform reports about the installed app and the device: identity, version,
 /// reachability, and opening links. The host fills them from its settings; tests set them directly.
 /// </summary>
 public sealed class AppPlatform
@@ -14,10 +14,6 @@ public sealed class AppPlatform
     public string VersionName { get; set; } = "1.0";
     /// <summary>The app's product name, the title of its dialogs.</summary>
     public string ProductName { get; set; } = "RampRider";
-    /// <summary>The device's language as the platform names it ("English").</summary>
-    public string SystemLanguage { get; set; } = "English";
-    /// <summary>"desktop" or "android".</summary>
-    public string Name { get; set; } = "desktop";
     /// <summary>What the device reports about its network; no request is made.</summary>
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ViaLocalAreaNetwork;
 

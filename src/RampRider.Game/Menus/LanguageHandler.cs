@@ -1,5 +1,4 @@
 using RampRider.Engine;
-using RampRider.Engine.Plugins;
 
 namespace RampRider.Game;
 
@@ -55,7 +54,7 @@ public sealed class LanguageHandler : Component
     public void SetLanguageIndex()
     {
         if (Prefs.HasKey(LanguageIndexKey)) UpdateLanguageText();
-        else SetLanguageIndex(PluginRegistry.Current.Platform.SystemLanguage);
+        else SetLanguageIndex(RampRider.Engine.Input.InputState.For(GameRuntime.Current).SystemLanguage);
     }
 
     public void SetLanguageIndex(string language)

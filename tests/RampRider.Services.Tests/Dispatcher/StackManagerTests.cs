@@ -49,6 +49,19 @@ public sealed class StackManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_escape_key_is_the_back_button()
+    {
+        int runs = 0;
+        _stack.pages.Add(new CallMethod { fun = () => runs++ });
+        var input = RampRider.Engine.Input.InputState.For(_world.Runtime);
+        input.SetKey(RampRider.Engine.Input.KeyCode.Escape, true);
+        _world.Step(3); // held down: one press
+        input.SetKey(RampRider.Engine.Input.KeyCode.Escape, false);
+        _world.Step();
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
     public void An_object_entry_receives_a_fresh_object_named_BTN_BACK()
     {
         SceneObject? received = null;

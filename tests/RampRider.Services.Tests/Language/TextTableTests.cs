@@ -52,7 +52,7 @@ public sealed class TextTableTests : IDisposable
     [InlineData("Klingon", 0)]
     public void The_device_language_picks_the_column_on_the_first_start(string system, int chosen)
     {
-        _world.Platform.SystemLanguage = system;
+        RampRider.Engine.Input.InputState.For(_world.Runtime).SystemLanguage = system;
         Load(Table);
         Assert.Equal(chosen, _world.Runtime.Preferences.GetInt("LanguageIndex"));
         // A language the table lacks stores nothing, so the device language is tried again next time.
@@ -63,7 +63,7 @@ public sealed class TextTableTests : IDisposable
     public void A_stored_choice_wins_over_the_device_language()
     {
         _world.Runtime.Preferences.SetInt("LanguageIndex", 1);
-        _world.Platform.SystemLanguage = "English";
+        RampRider.Engine.Input.InputState.For(_world.Runtime).SystemLanguage = "English";
         var (_, handler) = Load(Table);
         Assert.Equal("Abbrechen", handler.GetCurrentLanguageText("Cancel"));
     }

@@ -33,6 +33,12 @@ public sealed class QuillonLibHandler_Quillon : Component
         CreateNotificationChannel("channel name", "channel_description", "channel_id");
     }
 
+    /// <summary>The phone's back key is the desktop's Escape key.</summary>
+    protected override void OnFrame()
+    {
+        if (RampRider.Engine.Input.GameInput.GetKeyDown(RampRider.Engine.Input.KeyCode.Escape)) OnBackButton();
+    }
+
     protected override void OnDestroyed()
     {
         nativeFunctionalities?.Dispose();
