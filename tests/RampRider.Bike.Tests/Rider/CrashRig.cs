@@ -66,6 +66,17 @@ public sealed class CrashRig
             anim.player = rider.Root;
             anim.eventPoint = sensor;
             anim.crashSound = crash;
+            anim.ikActive = true;
+            SceneObject Target(string n, Vector3 at)
+            {
+                var t = new SceneObject(n, mainBody.Transform);
+                t.Transform.LocalPosition = at;
+                return t;
+            }
+            anim.IKPoints.leftHand = Target("HandLeft", new Vector3(-0.3f, 0.75f, 0.35f));
+            anim.IKPoints.rightHand = Target("HandRight", new Vector3(0.3f, 0.75f, 0.35f));
+            anim.IKPoints.leftFoot = Target("FootLeft", new Vector3(-0.2f, -0.2f, 0.1f));
+            anim.IKPoints.rightFoot = Target("FootRight", new Vector3(0.2f, -0.2f, 0.1f));
 
             GameManager? gm = null;
             if (manager)
