@@ -539,7 +539,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             if (b.PendingAngularAcceleration != Vector3.Zero)
                 b.J.AngularVelocity = (b.J.AngularVelocity.ToV() + b.PendingAngularAcceleration * h).ToJ();
         }
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].SubStep(h);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].SubStepSuspension(h);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplySuspension(h);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].SubStepTyre(h);
     }
 
     private void OnPostSubStep(TimeStep ts)

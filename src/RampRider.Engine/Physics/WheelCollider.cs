@@ -209,8 +209,16 @@ public sealed class WheelCollider : Component
         b.J.DeactivationTime = TimeSpan.MaxValue;
     }
 
-    internal void SubStep(float h)
+    // Between the two phases of a substep: the contact found and the load pushed.
+    private bool _contact;
+    private Vector3 _p, _n, _rolling, _wheelUp;
+    private float _load;
+    private Collider? _ground;
+
+    /// <summary>First phase of a substep: probe and suspension load, for every wheel before any push.</summary>
+    internal void SubStepSuspension(float h)
     {
+        _contact = false;
         if (!_active) return;
         var b = Body!;
         var world = World!;
@@ -252,8 +260,7 @@ public sealed class WheelCollider : Component
         float x = Math.Clamp(reach - ray.Distance, 0f, travel);
         var n = ray.Normal.LengthSquared() > 0.5f ? ray.Normal : up;
         var p = ray.Point;
-        var groundVel = GroundVelocity(ray.Collider, p);
-        var v = j.Velocity.ToV() + Vector3.Cross(j.AngularVelocity.ToV(), p - bodyPos) - groundVel;
+        var v = j.Velocity.ToV() + Vector3.Cross(j.AngularVelocity.ToV(), p - bodyPos) - GroundVelocity(ray.Collider, p);
 
         var spring = SuspensionSpring;
         float xdot = -Vector3.Dot(v, up);
@@ -261,46 +268,78 @@ public sealed class WheelCollider : Component
         float load = spring.Spring * (x - Math.Clamp(spring.TargetPosition, 0f, 1f) * travel) + spring.Damper * xdot + SprungMass * g;
         load = MathF.Max(0f, load);
         if (!float.IsFinite(load)) load = 0f;
-        b.ApplyImpulse(up * (load * h), p);
 
-        // Tyre frame on the ground.
-        var fwd = rolling - n * Vector3.Dot(rolling, n);
-        if (fwd.LengthSquared() < 1e-8f) fwd = Vector3.Cross(Vector3.Transform(Vector3.UnitX, wheelRot), n);
-        fwd = Vector3.Normalize(fwd);
+        _compression = x;
+        _contact = true;
+        _p = p;
+        _n = n;
+        _rolling = rolling;
+        _wheelUp = up;
+        _load = load;
+        _ground = ray.Collider;
+    }
+
+    /// <summary>
+    /// Pushes the load found by <see cref="SubStepSuspension"/>. Every wheel measures before any pushes, or each
+    /// would feel the others' push through the body's pitch as spring motion.
+    /// </summary>
+    internal void ApplySuspension(float h)
+    {
+        // The ground pushes along its normal: pushing along the tilted suspension axis would drive a pitched body.
+        if (_contact) Body!.ApplyImpulse(_n * (_load * h), _p);
+    }
+
+    /// <summary>Last phase: tyre forces, once every wheel has pushed its load.</summary>
+    internal void SubStepTyre(float h)
+    {
+        if (!_contact) return;
+        var b = Body!;
+        var j = b.J;
+        float inertia = 0.5f * _mass * _radius * _radius;
+        float brake = MathF.Max(0f, BrakeTorque);
+        var bodyPos = j.Position.ToV();
+        var n = _n;
+        var p = _p;
+        float load = _load;
+
+        var fwd = _rolling - n * Vector3.Dot(_rolling, n);
+        if (fwd.LengthSquared() < 1e-8f) fwd = Vector3.Cross(Vector3.Cross(n, _wheelUp), n);
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
         var side = Vector3.Normalize(Vector3.Cross(n, fwd));
         var tyrePoint = p + n * ForceAppPointDistance;
 
-        // Velocities after the suspension impulse.
-        v = j.Velocity.ToV() + Vector3.Cross(j.AngularVelocity.ToV(), p - bodyPos) - groundVel;
+        var groundVel = GroundVelocity(_ground!, p);
+        var v = j.Velocity.ToV() + Vector3.Cross(j.AngularVelocity.ToV(), p - bodyPos) - groundVel;
         float vf = Vector3.Dot(v, fwd);
         float vs = Vector3.Dot(v, side);
+        int share = Math.Max(1, GroundedWheels(b));
 
         // Rolling direction: grip from the slip ratio, capped at what brings tyre and ground to the same speed.
         float u = vf - _omega * _radius;
         float forwardSlip = u / MathF.Max(MathF.Abs(vf), MinSlipSpeed);
         float jx = -ForwardFriction.Evaluate(forwardSlip) * load * h;
-        float kf = b.InverseMass + Vector3.Dot(Vector3.Cross(tyrePoint - bodyPos, fwd), b.InverseInertiaWorld(Vector3.Cross(tyrePoint - bodyPos, fwd)));
-        float jStop = -u / (kf + _radius * _radius / inertia);
+        var armF = Vector3.Cross(tyrePoint - bodyPos, fwd);
+        float kf = b.InverseMass + Vector3.Dot(armF, b.InverseInertiaWorld(armF));
+        float jStop = -u / (kf * share + _radius * _radius / inertia);
         jx = Clamp(jx, jStop);
         b.ApplyImpulse(fwd * jx, tyrePoint);
         _omega -= jx * _radius / inertia;
-        if (brake > 0f && MathF.Abs(_omega) < 1e-4f) _omega = 0f;
+        if (brake > 0f && MathF.Abs(_omega) * inertia < brake * h) _omega = 0f;
 
         // Sideways: grip from the slip angle, capped at what stops the sideways slide (shared among the wheels).
         float sidewaysSlip = MathF.Atan2(vs, MathF.Max(MathF.Abs(vf), MinSlipSpeed));
         float jy = -SidewaysFriction.Evaluate(sidewaysSlip) * load * h;
-        float ks = b.InverseMass + Vector3.Dot(Vector3.Cross(tyrePoint - bodyPos, side), b.InverseInertiaWorld(Vector3.Cross(tyrePoint - bodyPos, side)));
-        float share = MathF.Max(1, GroundedWheels(b));
-        float jSideStop = ks > 0f ? -vs / ks / share : 0f;
+        var armS = Vector3.Cross(tyrePoint - bodyPos, side);
+        float ks = b.InverseMass + Vector3.Dot(armS, b.InverseInertiaWorld(armS));
+        float jSideStop = ks > 0f ? -vs / (ks * share) : 0f;
         jy = Clamp(jy, jSideStop);
         b.ApplyImpulse(side * jy, tyrePoint);
 
-        _compression = x;
         _hit = new WheelHit
         {
             Point = p,
             Normal = n,
-            Collider = ray.Collider,
+            Collider = _ground!,
             ForwardDir = fwd,
             SidewaysDir = side,
             Force = load,
