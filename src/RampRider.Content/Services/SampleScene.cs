@@ -92,7 +92,7 @@ public static class SampleScene
         label.Outline = true;
 
         var status = new SceneObject("Status", canvasObject.Transform);
-        status.AddComponent<LayoutRect>().SetAnchored(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800f, 60f), new Vector2(0.5f, 0.5f));
+        status.AddComponent<LayoutRect>().SetAnchored(new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(800f, 60f), new Vector2(0.5f, 0.5f));
         var statusLabel = status.AddComponent<TextLabel>();
         statusLabel.Text = "Loading...";
         statusLabel.FontSize = 40f;
