@@ -23,7 +23,14 @@ public static class ServicesSetup
         platform.Reachability = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable()
             ? NetworkReachability.ViaLocalAreaNetwork
             : NetworkReachability.NotReachable;
-        platform.UrlOpener = url => OpenLink(url, headless);
+        platform.UrlOpener = url =>
+        {
+            OpenLink(url, headless);
+            // On a phone a link leaves the app and the player comes back to it later; the services rely on
+            // that pause and resume (the update dialog's store visit), so the desktop acts it out.
+            runtime.Post(() => runtime.SetPaused(true));
+            runtime.Post(() => runtime.SetPaused(false));
+        };
 
         var desktop = new DesktopServices
         {
