@@ -11,5 +11,6 @@ public static class SceneCatalog
     {
         runtime.Scenes.Register(FirstScene, 0, SampleScene.Build);
         TestTrack.TestTrackScene.Register(runtime);
+        runtime.Scenes.Register(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.BuildIndex, Showcase.ShowcaseScene.Build);
     }
 }

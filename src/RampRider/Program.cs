@@ -23,6 +23,8 @@ using var runtime = new GameRuntime(new RuntimeOptions
     LogToFile = true,
 });
 RideOptions.Bike = options.Bike;
+RampRider.Engine.Input.InputState.For(runtime).Platform = options.Platform == "android" ? RampRider.Engine.Input.DevicePlatform.Android : RampRider.Engine.Input.DevicePlatform.Desktop;
+if (options.Settings.TryGetValue("showcase.objects", out var extra) && int.TryParse(extra, out int extraCount)) RampRider.Content.Showcase.ShowcaseScene.ExtraObjects = Math.Clamp(extraCount, 0, 5000);
 SceneCatalog.RegisterAll(runtime);
 ServicesSetup.Install(runtime, options);
 string start = options.Scene ?? SceneCatalog.FirstScene;

@@ -1,34 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using RampRider.Engine;
+using RampRider.Engine.Audio;
+using RampRider.Engine.Input;
 
 namespace RampRider.Host;
 
-/// <summary>The desktop window: runs the engine's frames and draws them.</summary>
+/// <summary>
+/// The desktop window: 1280x720, resizable, F11 for full screen, vsync. Each frame it reads the devices into the
+/// engine, runs the engine's frame, feeds the sound device and draws the world and the interface. With --frames N it
+/// stops after N frames (saving --screenshot FILE as a PNG first); with --bench it reports frame times instead.
+/// Closing the window runs the engine's quit calls.
+/// </summary>
 public static class WindowHost
 {
     public static int Run(GameRuntime runtime, CommandLine options)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        bool bench = options.Bench;
+        bool capture = options.Screenshot != null;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!bench) flags |= ConfigFlags.VSyncHint;
+        if (Setting(options, "msaa", 1) != 0) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "RampRider");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display?). Use --headless to run without one.");
+            runtime.Quit();
+            return 1;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+
+        var input = InputState.For(runtime);
+        input.SystemLanguage = SystemLanguages.FromEnvironment();
+        var mixer = AudioMixer.For(runtime);
+        var gpu = new GpuCache();
+        var font = new FontSet();
+        gpu.Init();
+        font.Load();
+        var scene = new SceneRenderer(gpu, font) { Shadows = Setting(options, "shadows", 1) != 0 };
+        scene.Init();
+        var ui = new InterfaceRenderer(gpu, font);
+        var devices = new DeviceInput();
+        var audio = new AudioOutput();
+        audio.Open(mixer, wanted: !capture && !bench && Setting(options, "audio", 1) != 0);
+
+        int frames = options.Frames ?? (bench ? 600 : -1);
+        int warmup = bench ? Math.Min(60, Math.Max(0, frames / 5)) : 0;
+        var times = bench ? new List<double>(Math.Max(0, frames)) : null;
+        var watch = new Stopwatch();
         int frame = 0;
+        int exit = 0;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
-            runtime.Step(Raylib.GetFrameTime());
+            watch.Restart();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            // Captures and benchmarks use the fixed frame time, so the same command gives the same picture.
+            float dt = capture || bench ? options.FrameSeconds : Raylib.GetFrameTime();
+            devices.Update(input, w, h, dt);
+            runtime.Step(dt);
+            audio.Pump();
+
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(120, 170, 230, 255));
-            Raylib.DrawText($"RampRider - {runtime.Scenes.Active.Name}", 20, 20, 24, Color.White);
-            Raylib.EndDrawing();
+            scene.Draw(runtime, w, h);
+            ui.Draw(runtime, w, h);
             frame++;
-            if (options.Frames is int n && frame >= n)
-            {
-                if (options.Screenshot != null) Raylib.TakeScreenshot(options.Screenshot);
-                break;
-            }
+            bool last = frames >= 0 && frame >= frames;
+            if (last && capture) exit = SaveScreenshot(options.Screenshot!);
+            Raylib.EndDrawing();
+            watch.Stop();
+            if (times != null && frame > warmup) times.Add(watch.Elapsed.TotalMilliseconds);
+            if (last) break;
         }
         runtime.Quit();
+        if (times != null) Console.WriteLine(BenchLine(times, w: Raylib.GetRenderWidth(), h: Raylib.GetRenderHeight(), scene.DrawCalls));
+        audio.Dispose();
+        scene.Dispose();
+        font.Dispose();
+        gpu.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return exit;
+    }
+
+    private static int Setting(CommandLine options, string key, int fallback) =>
+        options.Settings.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : fallback;
+
+    private static int SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(img, full))
+            {
+                Log.Error($"Screenshot could not be written to '{full}'.");
+                return 1;
+            }
+            Log.Info($"Screenshot saved to '{full}' ({img.Width}x{img.Height}).");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to '{path}': {ex.Message}");
+            return 1;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private static string BenchLine(List<double> times, int w, int h, int drawCalls)
+    {
+        if (times.Count == 0) return "{\"bench\":\"render\",\"frames\":0}";
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        double median = sorted[sorted.Length / 2];
+        double p95 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
+        double mean = times.Average();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{\"bench\":\"render\",\"frames\":{times.Count},\"width\":{w},\"height\":{h},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"drawCalls\":{drawCalls}}}");
     }
 }

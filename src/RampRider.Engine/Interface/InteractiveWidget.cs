@@ -10,6 +10,9 @@ public abstract class InteractiveWidget : Component, IPointerListener
 {
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The element's layout rectangle (added if missing).</summary>
+    public LayoutRect Rect => SceneObject.GetComponent<LayoutRect>() ?? SceneObject.AddComponent<LayoutRect>();
+
     /// <summary>The image tinted by state (default: the image on the same object).</summary>
     public ImageWidget? TargetImage { get; set; }
 

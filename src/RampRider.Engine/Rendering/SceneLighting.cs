@@ -13,9 +13,9 @@ public sealed class SceneLighting
     public static SceneLighting Of(Scene scene) => PerScene.GetValue(scene, static _ => new SceneLighting());
 
     /// <summary>Ambient light from above.</summary>
-    public Color AmbientSky { get; set; } = new(0.55f, 0.6f, 0.7f);
+    public Color AmbientSky { get; set; } = new(0.46f, 0.5f, 0.6f);
     /// <summary>Ambient light from below (bounced off the ground).</summary>
-    public Color AmbientGround { get; set; } = new(0.35f, 0.32f, 0.28f);
+    public Color AmbientGround { get; set; } = new(0.3f, 0.27f, 0.24f);
     public bool FogEnabled { get; set; } = true;
     public Color FogColor { get; set; } = new(0.75f, 0.85f, 0.95f);
     /// <summary>Distance from the camera where fog begins.</summary>

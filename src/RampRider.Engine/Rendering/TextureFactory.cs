@@ -66,6 +66,22 @@ public static class TextureFactory
         return t;
     }
 
+    /// <summary>A filled circle with a slightly soft rim (round icons, radial gauges).</summary>
+    public static Texture Disc(int size = 64, string name = "disc")
+    {
+        var t = new Texture(size, size, name) { Repeat = false };
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>Value noise in grey, tinted between two colours (ground, grass, asphalt).</summary>
     public static Texture Noise(Color dark, Color light, int size = 64, int seed = 1, string name = "noise")
     {

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+using RampRider.Engine.Input;
+
+namespace RampRider.Host;
+
+/// <summary>
+/// Feeds the engine's <see cref="InputState"/> from the window's devices each frame: keys, the mouse as pointer (and
+/// as finger 0), touch points where the window has them, the first gamepad on the virtual axes and "Jump", and on
+/// the Android platform an emulated accelerometer tilted by the arrow keys (or A/D) or by dragging with the right
+/// mouse button.
+/// </summary>
+internal sealed class DeviceInput
+{
+    private static readonly (KeyCode Code, KeyboardKey Key)[] Map = BuildMap();
+    private float _tilt;
+
+    private static (KeyCode, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        list.AddRange([
+            (KeyCode.Space, KeyboardKey.Space), (KeyCode.Enter, KeyboardKey.Enter), (KeyCode.Escape, KeyboardKey.Escape),
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab),
+            (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+        ]);
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+
+    public void Update(InputState input, int width, int height, float dt)
+    {
+        input.SetScreenSize(width, height);
+        for (int i = 0; i < Map.Length; i++) input.SetKey(Map[i].Code, Raylib.IsKeyDown(Map[i].Key));
+
+        var m = Raylib.GetMousePosition();
+        var pointer = new Vector2(m.X, height - m.Y);
+        input.SetPointer(pointer, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+
+        input.ClearTouchPoints();
+        int touches = Raylib.GetTouchPointCount();
+        // A mouse reports itself as one touch point on some systems; only count extra points as fingers.
+        if (touches > 1)
+            for (int i = 0; i < touches && i < InputState.MaxTouches - 1; i++)
+            {
+                var t = Raylib.GetTouchPosition(i);
+                input.AddTouchPoint(Raylib.GetTouchPointId(i), new Vector2(t.X, height - t.Y));
+            }
+
+        float gx = 0, gy = 0;
+        bool jump = false;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            gx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            float stickY = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            // Triggers range -1 (released) to 1 (pressed).
+            float rt = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+            float lt = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+            gy = MathF.Abs(rt - lt) > MathF.Abs(stickY) ? rt - lt : stickY;
+            jump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+        }
+        input.SetGamepadAxis("Horizontal", gx);
+        input.SetGamepadAxis("Vertical", gy);
+        input.SetGamepadButton("Jump", jump);
+
+        if (input.Platform == DevicePlatform.Android)
+        {
+            float target = 0f;
+            if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) target -= 0.6f;
+            if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) target += 0.6f;
+            if (MathF.Abs(gx) > 0.2f) target = gx * 0.6f;
+            if (Raylib.IsMouseButtonDown(MouseButton.Right)) target = Math.Clamp((m.X / MathF.Max(1, width) - 0.5f) * 2f, -1f, 1f) * 0.8f;
+            // The phone turns smoothly, not in steps.
+            _tilt += (target - _tilt) * Math.Clamp(dt * 8f, 0f, 1f);
+            float rest = MathF.Sqrt(MathF.Max(0f, 1f - _tilt * _tilt));
+            input.Acceleration = new Vector3(_tilt, -0.6f * rest, -0.8f * rest);
+        }
+    }
+}

@@ -1,0 +1,153 @@
+namespace RampRider.Host;
+
+/// <summary>
+/// GLSL 330 sources of the world shader: a sun with shadow map, hemispheric ambient, point and spot lights, emission
+/// and distance fog; one variant per draw and one for instanced draws of many copies of a mesh.
+/// </summary>
+internal static class LitShader
+{
+    public const int MaxLights = 12;
+
+    public static string Vertex(bool instanced) => $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        {{(instanced ? "in mat4 instanceTransform;" : "")}}
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 uvOffset;
+        uniform vec2 uvScale;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+        {{(instanced
+            ? """
+                  mat4 model = instanceTransform;
+                  fragNormal = normalize(mat3(transpose(inverse(model))) * vertexNormal);
+                  vec4 world = model * vec4(vertexPosition, 1.0);
+                  gl_Position = mvp * world;
+              """
+            : """
+                  vec4 world = matModel * vec4(vertexPosition, 1.0);
+                  fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                  gl_Position = mvp * vec4(vertexPosition, 1.0);
+              """)}}
+            fragPos = world.xyz;
+            fragUv = vertexTexCoord * uvScale + uvOffset;
+            fragColor = vertexColor;
+        }
+        """;
+
+    public static readonly string Fragment = $$"""
+        #version 330
+        #define MAXL {{MaxLights}}
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform int lightCount;
+        uniform vec4 lightPos[MAXL];
+        uniform vec4 lightColor[MAXL];
+        uniform vec4 lightDir[MAXL];
+        uniform int shadowOn;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform vec2 shadowTexel;
+        out vec4 finalColor;
+
+        float sunShadow(vec3 n)
+        {
+            if (shadowOn == 0) return 1.0;
+            vec4 ls = lightVP * vec4(fragPos, 1.0);
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0008);
+            float lit = 0.0;
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5, -0.5) * shadowTexel).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5,  0.5) * shadowTexel).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5,  0.5) * shadowTexel).r);
+            return lit * 0.25;
+        }
+
+        void main()
+        {
+            vec4 tex = texture(texture0, fragUv);
+            vec4 base = tex * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (gl_FrontFacing) n = -n; // engine front faces are OpenGL back faces (see the renderer)
+            vec3 rgb;
+            if (unlit != 0)
+            {
+                rgb = base.rgb;
+            }
+            else
+            {
+                float up = n.y * 0.5 + 0.5;
+                vec3 light = mix(ambGround, ambSky, up);
+                float d = max(dot(n, -sunDir), 0.0);
+                light += sunColor * d * sunShadow(n);
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 toL = lightPos[i].xyz - fragPos;
+                    float dist = length(toL);
+                    float range = lightPos[i].w;
+                    if (dist >= range) continue;
+                    vec3 l = toL / max(dist, 0.0001);
+                    float att = 1.0 - dist / range;
+                    att *= att;
+                    if (lightColor[i].w > 0.5)
+                    {
+                        float c = dot(-l, lightDir[i].xyz);
+                        att *= smoothstep(lightDir[i].w, lightDir[i].w + 0.08, c);
+                    }
+                    light += lightColor[i].rgb * att * (max(dot(n, l), 0.0) * 0.85 + 0.15);
+                }
+                rgb = base.rgb * light;
+            }
+            rgb += emission;
+            if (fogParams.z > 0.5)
+            {
+                float dist = length(fragPos - viewPos);
+                float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                rgb = mix(rgb, fogColor, f);
+            }
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    /// <summary>Depth-only pass for the sun's shadow map.</summary>
+    public static string DepthVertex(bool instanced) => $$"""
+        #version 330
+        in vec3 vertexPosition;
+        {{(instanced ? "in mat4 instanceTransform;" : "")}}
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * {{(instanced ? "instanceTransform * " : "")}}vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,633 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RampRider.Engine;
+using RampRider.Engine.Rendering;
+using EColor = RampRider.Engine.Rendering.Color;
+using RColor = Raylib_cs.Color;
+using ECamera = RampRider.Engine.Rendering.Camera;
+using EMaterial = RampRider.Engine.Rendering.Material;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+using BlendMode = RampRider.Engine.Rendering.BlendMode;
+using TextAlignment = RampRider.Engine.Rendering.TextAlignment;
+
+namespace RampRider.Host;
+
+/// <summary>
+/// Draws the engine's 3D world: sky, meshes with the lit shader (sun with a shadow map, ambient, fog, point and spot
+/// lights), billboard particles, sprites and 3D texts. The engine's left-handed space is mirrored on z into
+/// OpenGL's right-handed one here and nowhere else. The mirrored camera sees the same picture, so engine triangles stay
+/// clockwise on screen: OpenGL calls them back faces, and the world passes cull its "front" faces instead.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int ShadowSize = 2048;
+    private const int MinInstances = 4;
+
+    private const int CullFront = 0, CullBack = 1; // rlgl's face names, in OpenGL's winding
+
+    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly GpuCache _gpu;
+    private readonly FontSet _font;
+    private LitProgram _lit, _litInstanced;
+    private Shader _depth, _depthInstanced;
+    private RMaterial _depthMat, _depthMatInstanced;
+    private Texture2D _dot;
+    private uint _shadowFbo, _shadowDepth;
+    private bool _shadowReady;
+    private Matrix4x4 _lightVP;
+
+    private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
+    private readonly float[] _lightScore = new float[LitShader.MaxLights];
+    private int _lightCount;
+    private Vector3 _sunDir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+    private Vector3 _sunColor;
+
+    private DrawItem[] _opaque = new DrawItem[256];
+    private int _opaqueCount;
+    private DrawItem[] _blend = new DrawItem[64];
+    private int _blendCount;
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private readonly List<ECamera> _cams = new();
+
+    private struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public RMesh Gpu;
+        public Matrix4x4 Model;   // GL space, raylib layout
+        public long Key;
+        public float Distance;
+    }
+
+    private sealed class KeyComparer : IComparer<DrawItem>
+    {
+        public static readonly KeyComparer Instance = new();
+        public int Compare(DrawItem a, DrawItem b) => a.Key.CompareTo(b.Key);
+    }
+
+    private sealed class FarToNear : IComparer<DrawItem>
+    {
+        public static readonly FarToNear Instance = new();
+        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    private struct LitProgram
+    {
+        public Shader Shader;
+        public RMaterial Material;
+        public int UvOffset, UvScale, Emission, Unlit, ViewPos, SunDir, SunColor, AmbSky, AmbGround, FogColor, FogParams;
+        public int LightCount, LightPos, LightColor, LightDir, ShadowOn, LightVP, ShadowMap, ShadowTexel;
+    }
+
+    public SceneRenderer(GpuCache gpu, FontSet font)
+    {
+        _gpu = gpu;
+        _font = font;
+    }
+
+    /// <summary>Whether the sun casts a shadow map (off: shading and fog alone).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Draw calls issued in the last frame (instanced groups count once).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Init()
+    {
+        _lit = LoadLit(false);
+        _litInstanced = LoadLit(true);
+        _depth = Raylib.LoadShaderFromMemory(LitShader.DepthVertex(false), LitShader.DepthFragment);
+        _depthInstanced = Raylib.LoadShaderFromMemory(LitShader.DepthVertex(true), LitShader.DepthFragment);
+        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_depthInstanced, "mvp");
+        // raylib takes the instance attribute from the model-matrix slot.
+        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
+        _depthMat = Raylib.LoadMaterialDefault();
+        _depthMat.Shader = _depth;
+        _depthMatInstanced = Raylib.LoadMaterialDefault();
+        _depthMatInstanced.Shader = _depthInstanced;
+        _dot = _gpu.Get(TextureFactory.SoftDot(32));
+        InitShadowMap();
+    }
+
+    private LitProgram LoadLit(bool instanced)
+    {
+        var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex(instanced), LitShader.Fragment) };
+        var s = p.Shader;
+        s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(s, "mvp");
+        // raylib takes the instance attribute from the model-matrix slot.
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? Raylib.GetShaderLocationAttrib(s, "instanceTransform") : Raylib.GetShaderLocation(s, "matModel");
+        s.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Raylib.GetShaderLocation(s, "matNormal");
+        s.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(s, "colDiffuse");
+        s.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(s, "texture0");
+        p.UvOffset = Raylib.GetShaderLocation(s, "uvOffset");
+        p.UvScale = Raylib.GetShaderLocation(s, "uvScale");
+        p.Emission = Raylib.GetShaderLocation(s, "emission");
+        p.Unlit = Raylib.GetShaderLocation(s, "unlit");
+        p.ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+        p.SunDir = Raylib.GetShaderLocation(s, "sunDir");
+        p.SunColor = Raylib.GetShaderLocation(s, "sunColor");
+        p.AmbSky = Raylib.GetShaderLocation(s, "ambSky");
+        p.AmbGround = Raylib.GetShaderLocation(s, "ambGround");
+        p.FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        p.FogParams = Raylib.GetShaderLocation(s, "fogParams");
+        p.LightCount = Raylib.GetShaderLocation(s, "lightCount");
+        p.LightPos = Raylib.GetShaderLocation(s, "lightPos");
+        p.LightColor = Raylib.GetShaderLocation(s, "lightColor");
+        p.LightDir = Raylib.GetShaderLocation(s, "lightDir");
+        p.ShadowOn = Raylib.GetShaderLocation(s, "shadowOn");
+        p.LightVP = Raylib.GetShaderLocation(s, "lightVP");
+        p.ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
+        p.ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+        p.Material = Raylib.LoadMaterialDefault();
+        p.Material.Shader = s;
+        return p;
+    }
+
+    private void InitShadowMap()
+    {
+        _shadowFbo = Rlgl.LoadFramebuffer();
+        if (_shadowFbo == 0) return;
+        _shadowDepth = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        _shadowReady = Rlgl.FramebufferComplete(_shadowFbo);
+        Rlgl.DisableFramebuffer();
+        if (!_shadowReady) Log.Warning("Shadow map framebuffer is not supported here; drawing without sun shadows.");
+    }
+
+    // ---- the frame ------------------------------------------------------------
+
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        DrawCalls = 0;
+        var world = RenderWorld.For(runtime);
+        var lighting = world.Lighting;
+        _cams.Clear();
+        for (int i = 0; i < world.Cameras.Count; i++)
+        {
+            var c = world.Cameras[i];
+            int at = _cams.Count;
+            while (at > 0 && _cams[at - 1].Depth > c.Depth) at--;
+            _cams.Insert(at, c);
+        }
+        if (_cams.Count == 0)
+        {
+            Raylib.ClearBackground(ToR(lighting.SkyHorizon));
+            return;
+        }
+        for (int ci = 0; ci < _cams.Count; ci++)
+        {
+            var cam = _cams[ci];
+            var camPos = cam.Transform.Position;
+            var camFwd = cam.Transform.Forward;
+            switch (cam.Clear)
+            {
+                case CameraClear.Sky: DrawSky(cam, lighting, width, height); break;
+                case CameraClear.SolidColor: Raylib.ClearBackground(ToR(cam.BackgroundColor)); break;
+            }
+            GatherLights(world, camPos);
+            Gather(world, camPos);
+            bool shadows = Shadows && _shadowReady && _sunColor != Vector3.Zero && ci == 0;
+            if (shadows) RenderShadowMap(camPos, camFwd);
+
+            var rcam = new Camera3D(Flip(camPos), Flip(camPos + camFwd), Flip(cam.Transform.Up), cam.FieldOfView, CameraProjection.Perspective);
+            Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+            Raylib.BeginMode3D(rcam);
+            Rlgl.SetCullFace(CullFront);
+            SetFrameUniforms(ref _lit, lighting, camPos, shadows);
+            SetFrameUniforms(ref _litInstanced, lighting, camPos, shadows);
+            if (shadows)
+            {
+                Rlgl.ActiveTextureSlot(10);
+                Rlgl.EnableTexture(_shadowDepth);
+                Rlgl.ActiveTextureSlot(0);
+            }
+            DrawOpaque();
+            DrawBlend();
+            var right = Flip(cam.Transform.Right);
+            var up = Flip(cam.Transform.Up);
+            DrawBillboards(world, right, up, camPos);
+            if (shadows)
+            {
+                Rlgl.ActiveTextureSlot(10);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
+            }
+            Rlgl.SetCullFace(CullBack);
+            Raylib.EndMode3D();
+        }
+    }
+
+    private void DrawSky(ECamera cam, SceneLighting l, int w, int h)
+    {
+        var fwd = cam.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        float horizon;
+        if (flat.LengthSquared() < 1e-6f) horizon = fwd.Y > 0 ? h * 2f : -h;
+        else
+        {
+            var p = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f);
+            horizon = h - p.Y; // screen rows count from the top
+        }
+        int hy = (int)Math.Clamp(horizon, -1, h + 1);
+        var top = ToR(l.SkyTop); var mid = ToR(l.SkyHorizon); var bottom = ToR(l.SkyBottom);
+        Raylib.ClearBackground(mid);
+        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, w, hy, top, mid);
+        if (hy < h) Raylib.DrawRectangleGradientV(0, Math.Max(0, hy), w, h - Math.Max(0, hy), mid, bottom);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void GatherLights(RenderWorld world, Vector3 camPos)
+    {
+        _lightCount = 0;
+        Light? sun = null;
+        float sunPower = 0;
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Intensity <= 0f) continue;
+            if (l.Kind == LightKind.Directional)
+            {
+                float p = l.Intensity * (l.Color.R + l.Color.G + l.Color.B);
+                if (p > sunPower) { sunPower = p; sun = l; }
+                continue;
+            }
+            // Keep the strongest nearby lights: brightness over distance beyond their reach.
+            var pos = l.Transform.Position;
+            float d = Vector3.Distance(pos, camPos);
+            float score = l.Intensity * MathF.Max(l.Range, 0.1f) / (1f + MathF.Max(0f, d - l.Range));
+            int slot;
+            if (_lightCount < LitShader.MaxLights) slot = _lightCount++;
+            else
+            {
+                slot = 0;
+                for (int k = 1; k < _lightCount; k++) if (_lightScore[k] < _lightScore[slot]) slot = k;
+                if (_lightScore[slot] >= score) continue;
+            }
+            _lightScore[slot] = score;
+            var c = l.Color;
+            var dir = Flip(l.Transform.Forward);
+            _lightPos[slot] = new Vector4(Flip(pos), MathF.Max(0.01f, l.Range));
+            _lightColor[slot] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, l.Kind == LightKind.Spot ? 1f : 0f);
+            _lightDir[slot] = new Vector4(dir, MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathX.Deg2Rad));
+        }
+        if (sun != null)
+        {
+            _sunDir = Flip(sun.Transform.Forward);
+            _sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        }
+        else _sunColor = Vector3.Zero;
+    }
+
+    private void Gather(RenderWorld world, Vector3 camPos)
+    {
+        _opaqueCount = 0;
+        _blendCount = 0;
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer mr || !mr.Visible || mr.Mesh == null) continue;
+            if (!_gpu.TryGet(mr.Mesh, out var gpu)) continue;
+            var t = mr.Transform;
+            var item = new DrawItem
+            {
+                Renderer = mr,
+                Gpu = gpu,
+                Model = Matrix4x4.Transpose(t.LocalToWorld * FlipZ),
+            };
+            var mat = mr.Material;
+            if (mat != null && mat.Blend != BlendMode.Opaque)
+            {
+                item.Distance = Vector3.DistanceSquared(t.Position, camPos);
+                if (_blendCount == _blend.Length) Array.Resize(ref _blend, _blend.Length * 2);
+                _blend[_blendCount++] = item;
+            }
+            else
+            {
+                item.Key = ((long)RuntimeHelpers.GetHashCode(mr.Mesh) << 32) | (uint)(mat == null ? 0 : RuntimeHelpers.GetHashCode(mat));
+                if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+                _opaque[_opaqueCount++] = item;
+            }
+        }
+        Array.Sort(_opaque, 0, _opaqueCount, KeyComparer.Instance);
+        Array.Sort(_blend, 0, _blendCount, FarToNear.Instance);
+    }
+
+    private void RenderShadowMap(Vector3 camPos, Vector3 camFwd)
+    {
+        // The shadowed area follows the view: a square around a point ahead of the camera.
+        var focus = camPos + new Vector3(camFwd.X, 0, camFwd.Z) * 18f;
+        var sunDirWorld = new Vector3(_sunDir.X, _sunDir.Y, -_sunDir.Z);
+        var eye = focus - sunDirWorld * 80f;
+        var up = MathF.Abs(sunDirWorld.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightCam = new Camera3D(Flip(eye), Flip(focus), Flip(up), 70f, CameraProjection.Orthographic);
+
+        var rt = new RenderTexture2D { Id = _shadowFbo, Texture = new Texture2D { Width = ShadowSize, Height = ShadowSize }, Depth = new Texture2D { Id = _shadowDepth, Width = ShadowSize, Height = ShadowSize } };
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(RColor.White);
+        Rlgl.SetClipPlanes(1f, 200f);
+        Raylib.BeginMode3D(lightCam);
+        var view = Rlgl.GetMatrixModelview();
+        var proj = Rlgl.GetMatrixProjection();
+        _lightVP = Raymath.MatrixMultiply(view, proj);
+        Rlgl.SetCullFace(CullBack); // the engine's front faces are culled here: fewer self-shadow streaks on lit sides
+        for (int start = 0; start < _opaqueCount;)
+        {
+            int end = RunEnd(start);
+            var r = _opaque[start].Renderer;
+            if (!r.CastShadow) { start = end; continue; }
+            if (end - start >= MinInstances) DrawInstanced(start, end, _depthMatInstanced, castersOnly: true);
+            else
+                for (int i = start; i < end; i++)
+                    if (_opaque[i].Renderer.CastShadow) { Raylib.DrawMesh(_opaque[i].Gpu, _depthMat, _opaque[i].Model); DrawCalls++; }
+            start = end;
+        }
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+
+    private int RunEnd(int start)
+    {
+        var a = _opaque[start].Renderer;
+        int end = start + 1;
+        while (end < _opaqueCount && ReferenceEquals(_opaque[end].Renderer.Mesh, a.Mesh) && ReferenceEquals(_opaque[end].Renderer.Material, a.Material)) end++;
+        return end;
+    }
+
+    private void SetFrameUniforms(ref LitProgram p, SceneLighting l, Vector3 camPos, bool shadows)
+    {
+        var s = p.Shader;
+        Raylib.SetShaderValue(s, p.ViewPos, Flip(camPos), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.SunDir, _sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.SunColor, _sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.AmbSky, V3(l.AmbientSky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.AmbGround, V3(l.AmbientGround), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogColor, V3(l.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogParams, new Vector3(l.FogStart, l.FogEnd, l.FogEnabled ? 1f : 0f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.LightCount, _lightCount, ShaderUniformDataType.Int);
+        if (_lightCount > 0)
+        {
+            fixed (Vector4* lp = _lightPos) Raylib.SetShaderValueV(s, p.LightPos, lp, ShaderUniformDataType.Vec4, _lightCount);
+            fixed (Vector4* lc = _lightColor) Raylib.SetShaderValueV(s, p.LightColor, lc, ShaderUniformDataType.Vec4, _lightCount);
+            fixed (Vector4* ld = _lightDir) Raylib.SetShaderValueV(s, p.LightDir, ld, ShaderUniformDataType.Vec4, _lightCount);
+        }
+        Raylib.SetShaderValue(s, p.ShadowOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        if (shadows)
+        {
+            Raylib.SetShaderValueMatrix(s, p.LightVP, _lightVP);
+            Raylib.SetShaderValue(s, p.ShadowMap, 10, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(s, p.ShadowTexel, new Vector2(1f / ShadowSize, 1f / ShadowSize), ShaderUniformDataType.Vec2);
+        }
+    }
+
+    private void SetMaterial(ref LitProgram p, EMaterial? m)
+    {
+        var tex = m?.Texture != null ? _gpu.Get(m.Texture) : _gpu.White;
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToR(m?.Color ?? EColor.White);
+        var s = p.Shader;
+        Raylib.SetShaderValue(s, p.UvOffset, m?.TextureOffset ?? Vector2.Zero, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, p.UvScale, m?.TextureScale ?? Vector2.One, ShaderUniformDataType.Vec2);
+        var e = m?.Emission ?? EColor.Black;
+        Raylib.SetShaderValue(s, p.Emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.Unlit, m is { Unlit: true } ? 1 : 0, ShaderUniformDataType.Int);
+        if (m is { DoubleSided: true }) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawOpaque()
+    {
+        for (int start = 0; start < _opaqueCount;)
+        {
+            int end = RunEnd(start);
+            var mat = _opaque[start].Renderer.Material;
+            if (end - start >= MinInstances)
+            {
+                SetMaterial(ref _litInstanced, mat);
+                DrawInstanced(start, end, _litInstanced.Material, castersOnly: false);
+            }
+            else
+            {
+                SetMaterial(ref _lit, mat);
+                for (int i = start; i < end; i++) { Raylib.DrawMesh(_opaque[i].Gpu, _lit.Material, _opaque[i].Model); DrawCalls++; }
+            }
+            start = end;
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawInstanced(int start, int end, RMaterial material, bool castersOnly)
+    {
+        int n = 0;
+        if (_instances.Length < end - start) _instances = new Matrix4x4[Math.Max(end - start, _instances.Length * 2)];
+        for (int i = start; i < end; i++)
+        {
+            if (castersOnly && !_opaque[i].Renderer.CastShadow) continue;
+            _instances[n++] = _opaque[i].Model;
+        }
+        if (n == 0) return;
+        fixed (Matrix4x4* m = _instances) Raylib.DrawMeshInstanced(_opaque[start].Gpu, material, m, n);
+        DrawCalls++;
+    }
+
+    private void DrawBlend()
+    {
+        if (_blendCount == 0) return;
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _blendCount; i++)
+        {
+            var mat = _blend[i].Renderer.Material;
+            Raylib.BeginBlendMode(mat!.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            SetMaterial(ref _lit, mat);
+            Raylib.DrawMesh(_blend[i].Gpu, _lit.Material, _blend[i].Model);
+            DrawCalls++;
+            Raylib.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawBillboards(RenderWorld world, Vector3 right, Vector3 up, Vector3 camPos)
+    {
+        var list = world.Renderers;
+        // rlgl batches quads and draws them later: flush before every depth-state change.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case ParticleSystem ps when ps.Visible && ps.ParticleCount > 0: DrawParticles(ps, right, up); break;
+                case SpriteRenderer sr when sr.Visible && sr.Sprite != null: DrawSprite(sr, right, up); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is WorldText wt && wt.Visible && !string.IsNullOrEmpty(wt.Text)) DrawWorldText(wt, right, up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        Raylib.BeginBlendMode(ps.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(_dot.Id); // after Begin: a new draw call starts untextured
+        var parts = ps.Particles;
+        float endFactor = ps.EndSizeFactor;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            float life = p.Life01;
+            float size = p.Size * (1f + (endFactor - 1f) * life) * 0.5f;
+            float a = p.Color.A * (ps.FadeOut ? (1f - life) * MathF.Min(1f, life * 8f + 0.2f) : 1f);
+            var c = p.Color;
+            Rlgl.Color4ub(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(a));
+            var centre = Flip(p.Position);
+            var r = right * size; var u = up * size;
+            Quad(centre - r - u, centre - r + u, centre + r + u, centre + r - u, 0, 0, 1, 1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Vector3 right, Vector3 up)
+    {
+        var sp = sr.Sprite!;
+        var tex = _gpu.Get(sp.Texture);
+        float w = sp.Width / sp.PixelsPerUnit, h = sp.Height / sp.PixelsPerUnit;
+        float x0 = -sp.Pivot.X * w, y0 = -sp.Pivot.Y * h;
+        float u0 = (float)sp.X / sp.Texture.Width, v0 = (float)sp.Y / sp.Texture.Height;
+        float u1 = (float)(sp.X + sp.Width) / sp.Texture.Width, v1 = (float)(sp.Y + sp.Height) / sp.Texture.Height;
+        if (sr.FlipX) (u0, u1) = (u1, u0);
+        if (sr.FlipY) (v0, v1) = (v1, v0);
+        Vector3 bl, tl, tr, br;
+        if (sr.FaceCamera)
+        {
+            var c = Flip(sr.Transform.Position);
+            var s = sr.Transform.LossyScale;
+            var r = right * s.X; var u = up * s.Y;
+            bl = c + r * x0 + u * y0; tl = c + r * x0 + u * (y0 + h); tr = c + r * (x0 + w) + u * (y0 + h); br = c + r * (x0 + w) + u * y0;
+        }
+        else
+        {
+            var m = sr.Transform.LocalToWorld;
+            bl = Flip(Vector3.Transform(new Vector3(x0, y0, 0), m)); tl = Flip(Vector3.Transform(new Vector3(x0, y0 + h, 0), m));
+            tr = Flip(Vector3.Transform(new Vector3(x0 + w, y0 + h, 0), m)); br = Flip(Vector3.Transform(new Vector3(x0 + w, y0, 0), m));
+        }
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id); // after Begin: a new draw call starts untextured
+        var col = sr.Color;
+        Rlgl.Color4ub(EColor.ToByte(col.R), EColor.ToByte(col.G), EColor.ToByte(col.B), EColor.ToByte(col.A));
+        Quad(bl, tl, tr, br, u0, v0, u1, v1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+    }
+
+    private void DrawWorldText(WorldText wt, Vector3 right, Vector3 up)
+    {
+        var font = _font.Font;
+        float size = wt.CharacterSize * wt.Transform.LossyScale.Y;
+        float scale = size / font.BaseSize;
+        var text = wt.Text;
+        // One line only for 3D texts; alignment moves the run relative to the object's position.
+        int end = text.IndexOf('\n');
+        if (end < 0) end = text.Length;
+        float width = _font.Measure(text, 0, end, size);
+        float ox = wt.Alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => 0f,
+            TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => -width,
+            _ => -width * 0.5f,
+        };
+        float oy = wt.Alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => 0f,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => size,
+            _ => size * 0.5f,
+        };
+        var origin = Flip(wt.Transform.Position);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(font.Texture.Id); // after Begin: a new draw call starts untextured
+        if (wt.Outline)
+        {
+            float o = size * 0.05f;
+            var oc = wt.OutlineColor;
+            for (int k = 0; k < 4; k++)
+            {
+                var off = right * (k < 2 ? (k == 0 ? -o : o) : 0) + up * (k >= 2 ? (k == 2 ? -o : o) : 0);
+                Glyphs(text, end, origin + off - up * 0.0f, right, up, ox, oy, scale, oc, 0.002f * size);
+            }
+        }
+        Glyphs(text, end, origin, right, up, ox, oy, scale, wt.Color, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+    }
+
+    private void Glyphs(string text, int end, Vector3 origin, Vector3 right, Vector3 up, float ox, float oy, float scale, EColor c, float push)
+    {
+        var font = _font.Font;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        Rlgl.Color4ub(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
+        float x = ox;
+        int pad = font.GlyphPadding;
+        for (int i = 0; i < end; i++)
+        {
+            int cp = FontSet.NextCodepoint(text, ref i);
+            int gi = _font.GlyphIndex(cp);
+            var g = font.Glyphs[gi];
+            var rec = font.Recs[gi];
+            if (cp != ' ')
+            {
+                float gx = x + (g.OffsetX - pad) * scale;
+                float gy = oy - (g.OffsetY - pad) * scale; // top of the glyph, downwards from the run's top
+                float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
+                var tl = origin + right * gx + up * gy;
+                var tr = tl + right * gw;
+                var bl = tl - up * gh;
+                var br = tr - up * gh;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                Quad(bl, tl, tr, br, u0, v0, u1, v1);
+            }
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : rec.Width;
+            x += adv * scale;
+        }
+    }
+
+    /// <summary>A textured quad: bl, tl, tr, br with texture coordinates (u0, v0) at the top-left... given per corner.</summary>
+    private static void Quad(Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br, float u0, float v0, float u1, float v1)
+    {
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+    }
+
+    private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+    private static Vector3 V3(EColor c) => new(c.R, c.G, c.B);
+    internal static RColor ToR(EColor c) => new(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
+
+    public void Dispose()
+    {
+        if (_lit.Shader.Id != 0) Raylib.UnloadShader(_lit.Shader);
+        if (_litInstanced.Shader.Id != 0) Raylib.UnloadShader(_litInstanced.Shader);
+        if (_depth.Id != 0) Raylib.UnloadShader(_depth);
+        if (_depthInstanced.Id != 0) Raylib.UnloadShader(_depthInstanced);
+        if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
+        if (_shadowDepth != 0) Rlgl.UnloadTexture(_shadowDepth);
+        _lit = default; _litInstanced = default; _depth = default; _depthInstanced = default;
+        _shadowFbo = 0; _shadowDepth = 0; _shadowReady = false;
+    }
+}
