@@ -1,5 +1,6 @@
 using System.Numerics;
 using RampRider.Engine;
+using RampRider.Engine.Physics;
 using RampRider.Engine.Rendering;
 using RampRider.Game;
 
@@ -131,8 +132,10 @@ public static class BikeBuilder
 
         var sounds = ModelKit.Empty(root.Transform, "Sounds", Vector3.Zero);
 
+        AddPhysics(def, root, wheelF, wheelB);
         var control = root.AddComponent<BikeControl>();
         Configure(def, control, mainBody, handlebar, wheelF, axleF, wheelB, axleB);
+        root.AddComponent<PlayerHandler>();
 
         return new Parts
         {
@@ -159,6 +162,7 @@ public static class BikeBuilder
         s.maxSteerAngle = def.MaxSteerAngle;
         s.maxWheelie = def.MaxWheelie;
         s.slipBrake = def.SlipBrake;
+        s.shiftCentre = def.ShiftCentre;
         s.hitGround =
         [
             new HitGround { tag = TestTrack.TestTrackScene.StreetTag, grounded = false },
@@ -171,6 +175,35 @@ public static class BikeBuilder
         c.bikeWheels.setting.Radius = def.WheelRadius;
         c.bikeWheels.setting.Weight = def.WheelWeight;
         c.bikeWheels.setting.Distance = def.SuspensionDistance;
+    }
+
+    /// <summary>Rigid body, the body's solid box, the rider's trigger volume, and the wheels' crash colliders (off while riding).</summary>
+    private static void AddPhysics(BikeDefinition def, SceneObject root, SceneObject wheelFront, SceneObject wheelBack)
+    {
+        float L = def.Wheelbase;
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = def.Mass;
+        body.Drag = def.Drag;
+        body.AngularDrag = 10f;
+
+        // The frame from 0.3 m to 1.05 m above the ground, clear of the ground on ramp crests.
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.675f - RootHeight, 0.05f);
+        box.Size = new Vector3(0.42f, 0.75f, L + 0.2f);
+
+        // Where the rider sits: touching an obstacle or the finish with it ends the run.
+        var volume = new SceneObject("RiderVolume", root.Transform);
+        var trigger = volume.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0f, 1.35f - RootHeight, -0.05f);
+        trigger.Size = new Vector3(0.5f, 0.7f, 0.7f);
+
+        foreach (var w in new[] { wheelFront, wheelBack })
+        {
+            var solid = w.AddComponent<SphereCollider>();
+            solid.Radius = def.WheelRadius;
+            solid.Enabled = false;
+        }
     }
 
     private static void BuildWheel(BikeDefinition def, ModelKit kit, Transform wheel, bool front)

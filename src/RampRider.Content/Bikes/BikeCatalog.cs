@@ -1,3 +1,4 @@
+using System.Numerics;
 using RampRider.Engine.Rendering;
 
 namespace RampRider.Content.Bikes;
@@ -13,33 +14,33 @@ public static class BikeCatalog
         {
             Index = 0, Name = "Scrambler", Style = 0,
             Paint = Color.FromHex(0xE8552B), Trim = Color.FromHex(0x2B2B30),
-            Wheelbase = 1.38f, WheelRadius = 0.33f,
-            Mass = 190f, Drag = 0.05f,
-            BikePower = 120f, ShiftPower = 150f, Stiffness = 1f,
+            Wheelbase = 1.38f,
+            // tune0
+            WheelRadius = 0.33f, Mass = 1000f, Drag = 0.02f, BikePower = 400f, ShiftPower = 500f, Stiffness = 6f, BrakePower = 10000f, WheelWeight = 100f,
         },
         new BikeDefinition
         {
             Index = 1, Name = "Roadster", Style = 1,
             Paint = Color.FromHex(0x2A7FE0), Trim = Color.FromHex(0xD9D9DE),
-            Wheelbase = 1.42f, WheelRadius = 0.32f,
-            Mass = 200f, Drag = 0.05f,
-            BikePower = 130f, ShiftPower = 165f, Stiffness = 1f,
+            Wheelbase = 1.42f,
+            // tune1
+            WheelRadius = 0.33f, Mass = 1000f, Drag = 0.02f, BikePower = 400f, ShiftPower = 500f, Stiffness = 4f, BrakePower = 8000f,
         },
         new BikeDefinition
         {
             Index = 2, Name = "Sprint", Style = 2,
             Paint = Color.FromHex(0x2BB673), Trim = Color.FromHex(0x1E1E22),
-            Wheelbase = 1.45f, WheelRadius = 0.31f,
-            Mass = 205f, Drag = 0.05f,
-            BikePower = 145f, ShiftPower = 185f, Stiffness = 1f,
+            Wheelbase = 1.45f,
+            // tune2
+            WheelRadius = 0.32f, Mass = 1000f, Drag = 0.02f, BikePower = 400f, ShiftPower = 500f, Stiffness = 3f, BrakePower = 8000f,
         },
         new BikeDefinition
         {
             Index = 3, Name = "Apex", Style = 3,
             Paint = Color.FromHex(0xF2C230), Trim = Color.FromHex(0x151518),
-            Wheelbase = 1.48f, WheelRadius = 0.31f,
-            Mass = 210f, Drag = 0.05f,
-            BikePower = 160f, ShiftPower = 205f, Stiffness = 1f,
+            Wheelbase = 1.48f,
+            // tune3
+            WheelRadius = 0.34f, Mass = 1000f, Drag = 0.02f, BikePower = 450f, ShiftPower = 560f, Stiffness = 3f, BrakePower = 8000f,
         },
     ];
 

@@ -34,6 +34,8 @@ public sealed class BikeDefinition
     public float MaxSteerAngle { get; init; } = 30f;
     public float MaxWheelie { get; init; } = 40f;
     public float SlipBrake { get; init; } = 3f;
+    /// <summary>Centre of mass while riding, relative to the root (about 0.7 m above the ground at rest).</summary>
+    public System.Numerics.Vector3 ShiftCentre { get; init; } = new(0f, -0.6f, 0f);
 
     // ---- wheels ----
     public float WheelRadius { get; init; } = 0.3f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RampRider.Content.Bikes;
 using RampRider.Engine;
+using RampRider.Engine.Physics;
 using RampRider.Engine.Rendering;
 using RampRider.Game;
 
@@ -46,8 +47,8 @@ public static class TestTrackScene
     public static readonly Vector3 CurveCentre = new(-40f, 0f, 200f);
     public const float CurveRadius = 30f, CurveWidth = 8f;
 
-    /// <summary>The save point's trigger across the straight.</summary>
-    public static readonly Vector3 SavePointCentre = new(0f, 1f, 60f);
+    /// <summary>The save point across the straight: where a continue puts the bike (its trigger stands over it).</summary>
+    public static readonly Vector3 SavePointPosition = new(0f, BikeBuilder.RootHeight + 0.02f, 60f);
 
     public static void Register(GameRuntime runtime) => runtime.Scenes.Register(Name, BuildIndex, Build);
 
@@ -216,17 +217,60 @@ public static class TestTrackScene
     private static void BuildSavePoint(ModelKit kit)
     {
         var save = new SceneObject("SavePoint1");
-        save.Transform.SetPositionAndRotation(SavePointCentre, Quaternion.Identity);
-        kit.Box(save.Transform, "PostLeft", new Vector3(-6f, 0.5f, 0f), new Vector3(0.3f, 3f, 0.3f), Color.FromHex(0x2BB673));
-        kit.Box(save.Transform, "PostRight", new Vector3(6f, 0.5f, 0f), new Vector3(0.3f, 3f, 0.3f), Color.FromHex(0x2BB673));
-        kit.Box(save.Transform, "Banner", new Vector3(0f, 2.2f, 0f), new Vector3(12f, 0.5f, 0.1f), Color.FromHex(0x2BB673));
+        save.Transform.SetPositionAndRotation(SavePointPosition, Quaternion.Identity);
+        kit.Box(save.Transform, "PostLeft", new Vector3(-6f, 0.9f, 0f), new Vector3(0.3f, 3f, 0.3f), Color.FromHex(0x2BB673));
+        kit.Box(save.Transform, "PostRight", new Vector3(6f, 0.9f, 0f), new Vector3(0.3f, 3f, 0.3f), Color.FromHex(0x2BB673));
+        kit.Box(save.Transform, "Banner", new Vector3(0f, 2.6f, 0f), new Vector3(12f, 0.5f, 0.1f), Color.FromHex(0x2BB673));
         SavePointPhysics(save);
     }
 
-    // The physics of the track is added where the engine's bodies and colliders exist.
-    private static void StreetPhysics(SceneObject o, Vector3 size) { }
-    private static void DirtPhysics(SceneObject o, Vector3 size) { }
-    private static void RampPhysics(SceneObject o, Vector3[] profile, float halfWidth) { }
-    private static void SolidPhysics(SceneObject o, Vector3 size) { }
-    private static void SavePointPhysics(SceneObject o) { }
+    /// <summary>Asphalt grips fully; dirt a little less (the wheels read the ground's friction).</summary>
+    public static readonly PhysicsMaterial StreetMaterial = new(1f, 0f);
+    public static readonly PhysicsMaterial DirtMaterial = new(0.8f, 0f);
+
+    private static void StreetPhysics(SceneObject o, Vector3 size)
+    {
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Material = StreetMaterial;
+    }
+
+    private static void DirtPhysics(SceneObject o, Vector3 size)
+    {
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Material = DirtMaterial;
+    }
+
+    private static void RampPhysics(SceneObject o, Vector3[] profile, float halfWidth)
+    {
+        // Only the riding surface: two triangles per section, wound so their normals face up.
+        var vertices = new Vector3[profile.Length * 2];
+        for (int i = 0; i < profile.Length; i++)
+        {
+            vertices[2 * i] = profile[i] + new Vector3(-halfWidth, 0f, 0f);
+            vertices[2 * i + 1] = profile[i] + new Vector3(halfWidth, 0f, 0f);
+        }
+        var triangles = new int[(profile.Length - 1) * 6];
+        for (int i = 0; i < profile.Length - 1; i++)
+        {
+            int l0 = 2 * i, r0 = 2 * i + 1, l1 = 2 * i + 2, r1 = 2 * i + 3;
+            triangles[6 * i] = l0; triangles[6 * i + 1] = l1; triangles[6 * i + 2] = r1;
+            triangles[6 * i + 3] = l0; triangles[6 * i + 4] = r1; triangles[6 * i + 5] = r0;
+        }
+        var mesh = o.AddComponent<MeshCollider>();
+        mesh.SetMesh(vertices, triangles);
+        mesh.Material = StreetMaterial;
+    }
+
+    private static void SolidPhysics(SceneObject o, Vector3 size) => o.AddComponent<BoxCollider>().Size = size;
+
+    private static void SavePointPhysics(SceneObject o)
+    {
+        var trigger = o.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(12f, 3f, 1f);
+        trigger.Center = new Vector3(0f, 1f, 0f);
+        trigger.IsTrigger = true;
+        o.AddComponent<SavePointSetter>();
+    }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using RampRider.Engine;
-#if ENGINE_PHYSICS
 using RampRider.Engine.Physics;
-#endif
 
 namespace RampRider.Game;
 
@@ -78,9 +76,7 @@ public sealed class BikeControl : Component
     public float wantedRPM;
     /// <summary>One shared wheel angle used to hold braking wheels still.</summary>
     public float w_rotate;
-#if ENGINE_PHYSICS
     public RigidBody? myRigidbody;
-#endif
     /// <summary>Boost applied in the last physics step.</summary>
     public bool shifting;
     /// <summary>Wheelie pitch angle of the visible body.</summary>
@@ -136,7 +132,6 @@ public sealed class BikeControl : Component
         _instance = this;
         if (bikeSetting.automaticGear) NeutralGear = false;
 
-#if ENGINE_PHYSICS
         myRigidbody = GetComponent<RigidBody>();
         var connect = bikeWheels.wheels;
         if (myRigidbody == null || connect.wheelFront == null || connect.wheelBack == null || connect.AxleFront == null || connect.AxleBack == null)
@@ -181,7 +176,6 @@ public sealed class BikeControl : Component
             col.SidewaysFriction = side;
         }
 
-#endif
         if (!Prefs.HasKey(MyGamePrefs.InputMode)) Prefs.SetInt(MyGamePrefs.InputMode, 2);
         _ready = true;
     }
@@ -196,7 +190,6 @@ public sealed class BikeControl : Component
         if (_instance == this) _instance = null;
     }
 
-#if ENGINE_PHYSICS
     /// <summary>
     /// Builds one wheel: a wheel collider on a new child object of the bike at the visible wheel's position,
     /// turned like the bike. <paramref name="pos_y"/> is not consulted; the collider object's height is recorded instead.
@@ -220,7 +213,6 @@ public sealed class BikeControl : Component
         return result;
     }
 
-#endif
     // ---- gear changes -----------------------------------------------------------
 
     /// <summary>One gear up; refused within the delay after the previous change or in the top gear.</summary>
@@ -300,11 +292,9 @@ public sealed class BikeControl : Component
         steer2 = MathX.LerpAngle(steer2, -steer * s.maxSteerAngle, dt * 10f);
         MotorRotation = MathX.LerpAngle(MotorRotation, steer2 * s.maxTurn * Math.Clamp(speed / 100f, 0f, 1f), dt * 5f);
 
-#if ENGINE_PHYSICS
         if (s.bikeSteer != null)
             s.bikeSteer.Transform.LocalRotation = SteerRotation * MathX.Euler(0f, wheels[0].collider.SteerAngle, 0f);
 
-#endif
         var body = s.MainBody?.Transform;
         if (crash)
         {
@@ -328,15 +318,12 @@ public sealed class BikeControl : Component
         deltaRotation1 = MathX.Euler(-Wheelie, 0f, flipRotate - localZ + MotorRotation);
         deltaRotation2 = MathX.Euler(0f, 0f, flipRotate - localZ);
 
-#if ENGINE_PHYSICS
         if (myRigidbody != null) myRigidbody.MoveRotation(myRigidbody.Rotation * deltaRotation2);
-#endif
         if (body != null) body.LocalRotation = deltaRotation1;
     }
 
     // ---- physics step ---------------------------------------------------------------
 
-#if ENGINE_PHYSICS
     protected override void OnPhysicsStep()
     {
         if (!_ready || myRigidbody == null) return;
@@ -351,12 +338,12 @@ public sealed class BikeControl : Component
         // P2: roll held while riding; free tumbling after a crash.
         if (crash)
         {
-            rb.Constraints = RigidBodyConstraints.None;
+            rb.Constraints = BodyConstraints.None;
             rb.CenterOfMass = Vector3.Zero;
         }
         else
         {
-            rb.Constraints = RigidBodyConstraints.FreezeRotationZ;
+            rb.Constraints = BodyConstraints.FreezeRotationZ;
             rb.CenterOfMass = s.shiftCentre;
         }
 
@@ -462,9 +449,10 @@ public sealed class BikeControl : Component
             Vector3 lp = axle.LocalPosition;
             float axleY;
             bool hasHit = col.GetGroundHit(out WheelHit hit);
+            AlignStrut(col, hasHit, in hit);
             if (hasHit && (rear || Wheelie == 0f))
             {
-                _effects?.WheelGrounded(this, i, in hit);
+                _effects?.WheelGrounded(this, i);
                 float h = Vector3.Dot(w.wheel.Transform.Position - hit.Point, Transform.Up);
                 axleY = Math.Clamp(lp.Y - (h - col.Radius), w.startPos.Y - ws.Distance, w.startPos.Y + ws.Distance);
                 rb.AngularDrag = crash ? 0f : 10f;
@@ -504,7 +492,9 @@ public sealed class BikeControl : Component
             if (w.drive)
             {
                 if (MathF.Abs(col.Rpm) > MathF.Abs(wantedRPM)) col.MotorTorque = 0f;
-                else if (brake || accel == 0f || NeutralGear) col.MotorTorque = 0f;
+                // A held-back throttle here is braking (reverse turned it positive in P7): it must not drive the
+                // bike on when a locked wheel reads 0 rpm, which the rule above lets through.
+                else if (brake || accel <= 0f || NeutralGear) col.MotorTorque = 0f;
                 else if ((speed < s.LimitForwardSpeed && currentGear > 0) || (speed < s.LimitBackwardSpeed && currentGear == 0))
                     col.MotorTorque = torque + 0.9f * col.MotorTorque;
                 else
@@ -520,7 +510,34 @@ public sealed class BikeControl : Component
         _effects?.EngineSound(this);
     }
 
-#endif
+    /// <summary>
+    /// Keeps a grounded wheel's suspension axis along the ground normal (back to the bike's own axis in the air).
+    /// The wheel collider takes its compression rate from the contact's velocity along that axis; tilted with the
+    /// body's pitch at speed, it would read forward speed as compression and bounce the bike off flat ground.
+    /// </summary>
+    private void AlignStrut(WheelCollider col, bool hasHit, in WheelHit hit)
+    {
+        var t = col.Transform;
+        if (!hasHit || crash || hit.Normal.LengthSquared() < 0.5f)
+        {
+            t.LocalRotation = Quaternion.Identity;
+            return;
+        }
+        var bikeRotation = Transform.Rotation;
+        var bikeUp = Vector3.Transform(Vector3.UnitY, bikeRotation);
+        float cos = Vector3.Dot(bikeUp, hit.Normal);
+        if (cos < 0.5f)
+        {
+            // Beyond 60 degrees (a wall, a flip) the bike's own axis is the better guess.
+            t.LocalRotation = Quaternion.Identity;
+            return;
+        }
+        var axis = Vector3.Cross(bikeUp, hit.Normal);
+        float len = axis.Length();
+        var tilt = len < 1e-6f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis / len, MathF.Atan2(len, cos));
+        t.Rotation = tilt * bikeRotation;
+    }
+
     private void ReadInput()
     {
         if (!activeControl)
@@ -559,7 +576,6 @@ public sealed class BikeControl : Component
         }
     }
 
-#if ENGINE_PHYSICS
     private void SetCrashColliders(WheelComponent w, WheelCollider col)
     {
         // Off the bike, the wheels tumble as solid bodies instead of riding on their suspension rays.
@@ -573,5 +589,4 @@ public sealed class BikeControl : Component
     {
         bikeSounds.lowCrash?.Play();
     }
-#endif
 }

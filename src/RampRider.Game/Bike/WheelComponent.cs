@@ -1,5 +1,6 @@
 using System.Numerics;
 using RampRider.Engine;
+using RampRider.Engine.Physics;
 
 namespace RampRider.Game;
 
@@ -10,9 +11,7 @@ public sealed class WheelComponent
     public SceneObject wheel = null!;
     /// <summary>The visible axle (moves with the suspension); the wheel is its child.</summary>
     public SceneObject axle = null!;
-#if ENGINE_PHYSICS
     public WheelCollider collider = null!;
-#endif
     /// <summary>The axle's local position at creation.</summary>
     public Vector3 startPos;
     /// <summary>Spin angle of the visible wheel in degrees.</summary>
