@@ -95,6 +95,7 @@ public static class DocumentValidator
         if (type == typeof(string))
         {
             if (token != JsonTokenType.String) WrongType(ref reader, type, path, findings, lines);
+            else TryGetString(ref reader, path, findings, lines, out _);
             return;
         }
         if (type.IsEnum)
@@ -137,8 +138,8 @@ public static class DocumentValidator
         var seen = new HashSet<string>(StringComparer.Ordinal);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
-            var key = reader.GetString() ?? "";
             var keyReader = reader;
+            TryGetString(ref reader, path, findings, lines, out var key);
             reader.Read();
             var memberPath = path + "." + key;
             if (!fields.TryGetValue(key, out FieldInfo? field))
@@ -158,11 +159,27 @@ public static class DocumentValidator
         string got = reader.TokenType switch
         {
             JsonTokenType.Number => reader.TryGetInt64(out var n) ? $"the number {n}" : "a number with a fraction or out of range",
-            JsonTokenType.String => $"the text \"{Shorten(reader.GetString())}\"",
+            JsonTokenType.String => $"the text \"{Shorten(Encoding.UTF8.GetString(reader.ValueSpan))}\"",
             _ => Describe(reader.TokenType),
         };
         Add(findings, lines, reader, path, $"expected {TypeName(expected)}, found {got}");
         if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+    }
+
+    // A text with a broken escape (a lone surrogate, say) is refused by the game's reader, so it is an error here too.
+    private static bool TryGetString(ref Utf8JsonReader reader, string path, List<Finding> findings, LineMap lines, out string value)
+    {
+        try
+        {
+            value = reader.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException ex)
+        {
+            value = Encoding.UTF8.GetString(reader.ValueSpan);
+            Add(findings, lines, reader, path, "the text cannot be read: " + FirstLine(ex.Message));
+            return false;
+        }
     }
 
     private static string TypeName(Type t)

@@ -16,7 +16,7 @@ public sealed class LoaderWorld : IDisposable
     public const string BaseUrl = "http://publisher.test/config/base.json";
     private readonly string _oldAssets;
 
-    public LoaderWorld(bool online)
+    public LoaderWorld(bool online, bool withBridge = false)
     {
         PluginManager.Instance = null;
         ServerDataHandler.Instance = null;
@@ -28,6 +28,8 @@ public sealed class LoaderWorld : IDisposable
         AppPackage.AssetsDirectory = AssetsDir;
         Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = Path.Combine(Root, "data") });
         Web.Use(Runtime, WebClient);
+        QuillonLibHandler_Quillon.Instance = null;
+        if (withBridge) Native = RampRider.Engine.Plugins.PluginRegistry.For(Runtime).Record(QuillonLibHandler_Quillon.NativeClassName);
 
         var services = new SceneObject("PluginManager");
         // The facade's own start-up is not under test here: it stays disabled, so only its fields and callbacks are used.
@@ -37,6 +39,7 @@ public sealed class LoaderWorld : IDisposable
         Facade.CommonDataURL = CommonUrl;
         Facade.BaseDataURL = BaseUrl;
         Loader = services.AddComponent<ServerDataHandler>();
+        if (withBridge) services.AddComponent<QuillonLibHandler_Quillon>();
         Runtime.Step(1f / 60f);
     }
 
@@ -47,6 +50,8 @@ public sealed class LoaderWorld : IDisposable
     public LogCapture Log { get; } = new();
     public PluginManager Facade { get; }
     public ServerDataHandler Loader { get; }
+    /// <summary>The native plug-in's recorder, when the bridge is in the scene.</summary>
+    public RampRider.Engine.Plugins.PluginRecorder? Native { get; }
 
     /// <summary>Runs the loader to its end; false if it did not finish within a few hundred frames.</summary>
     public bool Load()
@@ -72,6 +77,7 @@ public sealed class LoaderWorld : IDisposable
         PluginManager.Instance = null;
         ServerDataHandler.Instance = null;
         GameDataHandler.Instance = null;
+        QuillonLibHandler_Quillon.Instance = null;
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

@@ -106,6 +106,24 @@ public class ServerDataHandlerTests
         Assert.Equal(LoaderWorld.PackedBase().exitPageAdType, w.Loader.BaseData!.exitPageAdType);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_exit_web_page_is_preloaded_only_when_online(bool online)
+    {
+        using var w = new LoaderWorld(online, withBridge: true);
+        w.WebClient.Answer(LoaderWorld.CommonUrl, """{"ExitPage":{"Landscape_Link":"http://publisher.test/exit/index.html"}}""");
+        Assert.True(w.Load());
+        var calls = w.Native!.CallsOf("showWebView");
+        if (!online)
+        {
+            Assert.Empty(calls);
+            return;
+        }
+        var call = Assert.Single(calls);
+        Assert.Equal("http://publisher.test/exit/index.html", call.Args[0]);
+    }
+
     [Fact]
     public void The_configuration_is_loaded_once_per_run()
     {
