@@ -26,6 +26,7 @@ public sealed class DesktopOverlay : Component
     private TextLabel _advertText = null!;
     private Action<bool>? _answer;
     private double _toastUntil;
+    private long _alertFrame = -1;
 
     public static DesktopOverlay Create()
     {
@@ -129,6 +130,7 @@ public sealed class DesktopOverlay : Component
         _noText.Text = no;
         _answer = answer;
         _alert.SetActive(true);
+        _alertFrame = GameRuntime.Current.Time.FrameCount;
     }
 
     /// <summary>Presses a button of the shown alert (the window's buttons and the headless host come here).</summary>
@@ -147,6 +149,9 @@ public sealed class DesktopOverlay : Component
 
     protected override void OnFrame()
     {
+        // Escape on an open dialog dismisses it with its negative answer, as the back key does on a phone.
+        if (_alert.ActiveSelf && _alertFrame != GameRuntime.Current.Time.FrameCount
+            && RampRider.Engine.Input.GameInput.GetKeyDown(RampRider.Engine.Input.KeyCode.Escape)) Answer(false);
         if (_toastObject.ActiveSelf && GameRuntime.Current.Time.UnscaledSeconds >= _toastUntil) _toastObject.SetActive(false);
     }
 }

@@ -70,6 +70,17 @@ public sealed class UpdateDialogTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_does_not_open_another_dialog_over_the_update_dialog()
+    {
+        StartWithPublishedVersion("2.0");
+        QuillonLibHandler_Quillon.Instance!.OnBackButton();
+        Assert.Equal(1, _w.Native.Count("showAlertDialog"));
+        _w.Native.SendAnswer("PluginManager", "AlertCallback", "no");
+        _w.Step(3);
+        Assert.Equal(1, _w.Ads.Count("loadInterstitial"));
+    }
+
+    [Fact]
     public void Update_opens_the_store_and_start_up_goes_on_when_the_player_comes_back()
     {
         StartWithPublishedVersion("2.0");

@@ -107,6 +107,9 @@ public sealed class QuillonLibHandler_Quillon : Component
     /// </summary>
     public void OnBackButton()
     {
+        // The update dialog owns the back key while it waits: another dialog over it would lose its answer,
+        // and start-up waits for that answer.
+        if (nativeDialogType == NativeDialogType.UPDATEPOPUP) return;
         if (StackManager != null && StackManager.pages.Count > 0)
         {
             var top = StackManager.pages[^1];
