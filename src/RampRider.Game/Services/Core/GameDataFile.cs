@@ -106,7 +106,8 @@ public static class GameDataFile
     private const byte BinaryLibrary = 0x0C;
     private const byte ArraySingleString = 0x11;
 
-    private const byte TypePrimitive = 0, TypeString = 1, TypeSystemClass = 3, TypeStringArray = 6;
+    // BinaryTypeEnum: 0 primitive, 3 system class, 6 string array; PrimitiveType: 1 Boolean, 8 Int32.
+    private const byte TypePrimitive = 0, TypeSystemClass = 3, TypeStringArray = 6;
     private const byte PrimitiveBoolean = 1, PrimitiveInt32 = 8;
 
     /// <summary>The save file's bytes for <paramref name="data"/>.</summary>
@@ -186,7 +187,6 @@ public static class GameDataFile
             }
             w.Write(MessageEnd);
         }
-        _ = TypeString; // kept with the other type codes for readers of this table
         return ms.ToArray();
     }
 }
