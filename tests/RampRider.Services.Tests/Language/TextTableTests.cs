@@ -97,6 +97,38 @@ public sealed class TextTableTests : IDisposable
         Assert.Equal("Abbrechen", label.Last);
     }
 
+    [Fact]
+    public void Damaged_tables_from_a_fixed_seed_never_throw_and_every_look_up_answers()
+    {
+        var random = new Random(7);
+        const string alphabet = "ab \t\t\n\r\nYesNo0é";
+        var reader = new SceneObject("Reader").AddComponent<TextReader>();
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false; // thousands of refused lines are expected here
+        try
+        {
+        for (int i = 0; i < 2000; i++)
+        {
+            var chars = (i % 3 == 0 ? Table : "").ToCharArray().ToList();
+            int edits = random.Next(1, 12);
+            for (int e = 0; e < edits; e++)
+            {
+                int at = random.Next(chars.Count + 1);
+                if (chars.Count > 0 && random.Next(2) == 0) chars.RemoveAt(Math.Min(at, chars.Count - 1));
+                else chars.Insert(at, alphabet[random.Next(alphabet.Length)]);
+            }
+            reader.Read(new string(chars.ToArray()));
+            _world.Runtime.Preferences.SetInt("LanguageIndex", random.Next(-2, 4));
+            foreach (var key in new[] { "Yes", "Cancel", "", "Missing" })
+                Assert.NotNull(LanguageHandler.GetText(key));
+        }
+        }
+        finally
+        {
+            Log.ConsoleEnabled = console;
+        }
+    }
+
     private sealed class RecordingObserver : Observer
     {
         public string? Last;
