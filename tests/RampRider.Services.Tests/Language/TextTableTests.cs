@@ -107,21 +107,21 @@ public sealed class TextTableTests : IDisposable
         Log.ConsoleEnabled = false; // thousands of refused lines are expected here
         try
         {
-        for (int i = 0; i < 2000; i++)
-        {
-            var chars = (i % 3 == 0 ? Table : "").ToCharArray().ToList();
-            int edits = random.Next(1, 12);
-            for (int e = 0; e < edits; e++)
+            for (int i = 0; i < 2000; i++)
             {
-                int at = random.Next(chars.Count + 1);
-                if (chars.Count > 0 && random.Next(2) == 0) chars.RemoveAt(Math.Min(at, chars.Count - 1));
-                else chars.Insert(at, alphabet[random.Next(alphabet.Length)]);
+                var chars = (i % 3 == 0 ? Table : "").ToCharArray().ToList();
+                int edits = random.Next(1, 12);
+                for (int e = 0; e < edits; e++)
+                {
+                    int at = random.Next(chars.Count + 1);
+                    if (chars.Count > 0 && random.Next(2) == 0) chars.RemoveAt(Math.Min(at, chars.Count - 1));
+                    else chars.Insert(at, alphabet[random.Next(alphabet.Length)]);
+                }
+                reader.Read(new string(chars.ToArray()));
+                _world.Runtime.Preferences.SetInt("LanguageIndex", random.Next(-2, 4));
+                foreach (var key in new[] { "Yes", "Cancel", "", "Missing" })
+                    Assert.NotNull(LanguageHandler.GetText(key));
             }
-            reader.Read(new string(chars.ToArray()));
-            _world.Runtime.Preferences.SetInt("LanguageIndex", random.Next(-2, 4));
-            foreach (var key in new[] { "Yes", "Cancel", "", "Missing" })
-                Assert.NotNull(LanguageHandler.GetText(key));
-        }
         }
         finally
         {
