@@ -135,7 +135,6 @@ public static class BikeBuilder
         AddPhysics(def, root, wheelF, wheelB);
         var control = root.AddComponent<BikeControl>();
         Configure(def, control, mainBody, handlebar, wheelF, axleF, wheelB, axleB);
-        root.AddComponent<PlayerHandler>();
 
         return new Parts
         {

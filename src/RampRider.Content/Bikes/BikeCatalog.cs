@@ -24,7 +24,7 @@ public static class BikeCatalog
             Paint = Color.FromHex(0x2A7FE0), Trim = Color.FromHex(0xD9D9DE),
             Wheelbase = 1.42f,
             // tune1
-            WheelRadius = 0.33f, Mass = 1000f, Drag = 0.02f, BikePower = 400f, ShiftPower = 500f, Stiffness = 4f, BrakePower = 8000f,
+            WheelRadius = 0.33f, Mass = 1000f, Drag = 0.02f, BikePower = 330f, ShiftPower = 420f, Stiffness = 5f, BrakePower = 9000f, WheelWeight = 100f,
         },
         new BikeDefinition
         {
@@ -32,7 +32,7 @@ public static class BikeCatalog
             Paint = Color.FromHex(0x2BB673), Trim = Color.FromHex(0x1E1E22),
             Wheelbase = 1.45f,
             // tune2
-            WheelRadius = 0.32f, Mass = 1000f, Drag = 0.02f, BikePower = 400f, ShiftPower = 500f, Stiffness = 3f, BrakePower = 8000f,
+            WheelRadius = 0.33f, Mass = 1000f, Drag = 0.02f, BikePower = 300f, ShiftPower = 390f, Stiffness = 4.5f, BrakePower = 9000f, WheelWeight = 100f,
         },
         new BikeDefinition
         {
@@ -40,7 +40,7 @@ public static class BikeCatalog
             Paint = Color.FromHex(0xF2C230), Trim = Color.FromHex(0x151518),
             Wheelbase = 1.48f,
             // tune3
-            WheelRadius = 0.34f, Mass = 1000f, Drag = 0.02f, BikePower = 450f, ShiftPower = 560f, Stiffness = 3f, BrakePower = 8000f,
+            WheelRadius = 0.34f, Mass = 1000f, Drag = 0.02f, BikePower = 340f, ShiftPower = 440f, Stiffness = 5f, BrakePower = 9000f, WheelWeight = 100f,
         },
     ];
 

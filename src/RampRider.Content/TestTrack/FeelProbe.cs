@@ -76,7 +76,8 @@ public static class FeelProbe
     {
         heldSpeed = float.NaN;
         using var s = new TrackSession(bike);
-        s.Place(new Vector3(-60f, TestTrackScene.Start.Y, 40f));
+        // Open asphalt left of the lane, clear of the ramp, the wall and the barrier.
+        s.Place(new Vector3(-60f, TestTrackScene.Start.Y, 400f));
         s.Run(1f);
         float throttle = 1f;
         s.Input.Vertical = 1f;
@@ -88,8 +89,7 @@ public static class FeelProbe
         float limit = s.Seconds + 60f;
         while (turned < 540f && s.Seconds < limit)
         {
-            // Part throttle governs the wheel speed; a small floor keeps the engine brake off.
-            throttle = Math.Clamp(throttle + 0.02f * (displaySpeed - s.Bike.speed) * TrackSession.StepSeconds * 10f, 0.02f, 1f);
+            throttle = Govern(throttle, displaySpeed, s.Bike.speed);
             s.Input.Vertical = throttle;
             s.Step();
             float h = s.Heading;
@@ -112,18 +112,30 @@ public static class FeelProbe
         return 2f * r / points.Count;
     }
 
-    /// <summary>Full throttle at the ramp from 40 m before it: the highest the bike's root got above the ground while over the platform.</summary>
-    public static float RampClimb(int bike)
+    /// <summary>
+    /// Part throttle that holds a display speed: the throttle sets the revs the engine may reach, so it governs
+    /// the wheel speed; a small floor keeps the engine brake (closed throttle) off.
+    /// </summary>
+    public static float Govern(float throttle, float target, float speed) =>
+        Math.Clamp(throttle + 0.004f * (target - speed), 0.02f, 1f);
+
+    /// <summary>
+    /// Up the ramp at display speed 30 from 25 m before it: the highest the bike's root got above its start height
+    /// while over the platform (the platform is 2.4 m up; 0 means it never got there).
+    /// </summary>
+    public static float RampClimb(int bike, float displaySpeed = 30f)
     {
         using var s = new TrackSession(bike);
-        s.Place(new Vector3(TestTrackScene.RampX, TestTrackScene.Start.Y, TestTrackScene.RampStartZ - 40f));
+        s.Place(new Vector3(TestTrackScene.RampX, TestTrackScene.Start.Y, TestTrackScene.RampStartZ - 25f));
         s.Run(1f);
-        s.Input.Vertical = 1f;
+        float throttle = 0.3f;
         float platformStart = TestTrackScene.RampStartZ + TestTrackScene.RampLength;
         float platformEnd = platformStart + TestTrackScene.PlatformLength;
         float best = 0f;
         s.RunUntil(() =>
         {
+            throttle = Govern(throttle, displaySpeed, s.Bike.speed);
+            s.Input.Vertical = throttle;
             var p = s.Position;
             if (p.Z >= platformStart && p.Z <= platformEnd) best = MathF.Max(best, p.Y - TestTrackScene.Start.Y);
             return p.Z > platformEnd + 20f;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using RampRider.Content.Bikes;
+using RampRider.Content.Rider;
 using RampRider.Engine;
+using RampRider.Engine.Input;
 using RampRider.Engine.Physics;
 using RampRider.Engine.Rendering;
 using RampRider.Game;
@@ -77,7 +79,10 @@ public static class TestTrackScene
         var bikes = new SceneObject?[BikeCatalog.Count];
         for (int i = 0; i < BikeCatalog.Count; i++)
         {
-            var parts = BikeBuilder.Build(BikeCatalog.All[i], kit, Start, Quaternion.Identity);
+            var def = BikeCatalog.All[i];
+            var parts = BikeBuilder.Build(def, kit, Start, Quaternion.Identity);
+            BikeRigging.Dress(parts, def);
+            parts.Root.AddComponent<PlayerHandler>();
             parts.Control.activeControl = true;
             parts.Root.SetActive(false);
             bikes[i] = parts.Root;
@@ -90,7 +95,8 @@ public static class TestTrackScene
 
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.SetPositionAndRotation(Start + new Vector3(0f, 2.5f, -6f), MathX.Euler(15f, 0f, 0f));
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
+        bool android = InputState.For(GameRuntime.Current).Platform == DevicePlatform.Android;
+        RideRigBuilder.Build(cameraObject, gm, touchControls: android);
     }
 
     private static void BuildLighting(Scene scene)

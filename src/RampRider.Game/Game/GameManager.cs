@@ -30,7 +30,7 @@ public sealed class GameManager : Component
     public int mi_LevelReward;
     public int mi_SelectedBike;
 
-    /// <summary>Runs the continue: puts the bike back at the current save point. Set by the rider animation when it exists.</summary>
+    /// <summary>Puts the bike back at the current save point when no rider animation is there to do it (set by callers that need it).</summary>
     public static Action? ResetBikeHandler;
 
     protected override void OnCreated()
@@ -47,6 +47,12 @@ public sealed class GameManager : Component
     }
 
     protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    // The engine ends without destroying its scene; a later engine in the same process must not find this one.
+    protected override void OnQuit()
     {
         if (_instance == this) _instance = null;
     }
@@ -73,7 +79,8 @@ public sealed class GameManager : Component
     /// <summary>The continue after a crash: back to the current save point and on with the ride.</summary>
     public void Call_VideoSuccessEvent()
     {
-        if (ResetBikeHandler != null) ResetBikeHandler();
+        if (BikeAnimation._instance != null) BikeAnimation._instance.Reset_Bike();
+        else if (ResetBikeHandler != null) ResetBikeHandler();
         else Log.Warning("---- No rider animation to reset the bike.");
         m_GameState = e_GAMESTATE.GamePlay;
     }

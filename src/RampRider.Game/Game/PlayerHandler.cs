@@ -21,11 +21,21 @@ public sealed class PlayerHandler : Component
         if (_instance == this) _instance = null;
     }
 
+    // The engine ends without destroying its scene; a later engine in the same process must not find this one.
+    protected override void OnQuit()
+    {
+        if (_instance == this) _instance = null;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.SceneObject.Tag;
         if (tag == ObstacleTag) Call_Life();
-        else if (tag == FinishTag) Call_LevelComplete();
+        else if (tag == FinishTag)
+        {
+            BikeAnimation._instance?.LC_Action();
+            Call_LevelComplete();
+        }
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -44,7 +54,7 @@ public sealed class PlayerHandler : Component
         if (gm != null) gm.m_GameState = GameManager.e_GAMESTATE.Life;
         Log.Info("---- Showing Life");
         // Freezes the bike where it is until the continue puts it back at the save point.
-        var body = bike?.myRigidbody;
+        var body = BikeAnimation._instance?.myBike?.GetComponent<RigidBody>() ?? bike?.myRigidbody;
         if (body != null) body.IsKinematic = true;
     }
 
