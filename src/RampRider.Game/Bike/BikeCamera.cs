@@ -44,7 +44,7 @@ public sealed class BikeCamera : Component
     private static readonly Color GearGreen = new(0.2f, 0.9f, 0.3f);
     private static readonly Color GearRed = new(0.95f, 0.2f, 0.15f);
     private static readonly Color GearWhite = Color.White;
-    private static readonly string?[] NumberTexts = new string?[4001];
+    private static readonly string?[] NumberTexts = CreateNumberTexts();
 
     private Camera? _camera;
 
@@ -183,13 +183,13 @@ public sealed class BikeCamera : Component
         if (bike == null) return;
         var ui = BikeUI;
         gearst = bike.currentGear;
-        if (ui.speedText != null) ui.speedText.Text = NumberText((int)bike.speed);
+        if (ui.speedText != null) SetText(ui.speedText, NumberText((int)bike.speed));
 
         var (text, color) = GearDisplay(bike.bikeSetting.automaticGear, bike.NeutralGear, bike.currentGear, bike.speed);
         if (ui.GearText != null)
         {
-            ui.GearText.Text = text;
-            ui.GearText.Color = color;
+            SetText(ui.GearText, text);
+            if (ui.GearText.Color != color) ui.GearText.Color = color;
         }
 
         thisAngle = NeedleAngleFor(bike.motorRPM);
@@ -246,7 +246,23 @@ public sealed class BikeCamera : Component
         return result;
     }
 
-    /// <summary>Cached decimal texts, so the dashboard does not make a string every frame.</summary>
+    /// <summary>Only a changed text is handed to the label, so an unchanged dashboard costs the interface nothing.</summary>
+    private static void SetText(Engine.Interface.TextLabel label, string text)
+    {
+        if (!ReferenceEquals(label.Text, text) && label.Text != text) label.Text = text;
+    }
+
+    /// <summary>
+    /// Decimal texts for -2000 to 2000, those a ride shows made up front, the rest on first use: the dashboard then
+    /// never makes a string in a frame.
+    /// </summary>
+    private static string?[] CreateNumberTexts()
+    {
+        var texts = new string?[4001];
+        for (int n = -400; n <= 400; n++) texts[n + 2000] = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
+
     private static string NumberText(int n)
     {
         int i = n + 2000;

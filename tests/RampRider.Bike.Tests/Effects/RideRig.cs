@@ -11,8 +11,8 @@ namespace RampRider.Bike.Tests.Effects;
 
 /// <summary>
 /// One real bike with its rider and effects on flat ground: asphalt tagged "street" for x below 0 and dirt tagged
-/// "dirt" for x above 0, both running along z, with the ride camera and the skid-mark renderer. A wall stands far
-/// ahead on the asphalt lane. The bike is driven through a scripted input; one frame is one physics step.
+/// "dirt" for x above 0, both running along z, with the ride camera and the skid-mark renderer. On request a wall stands
+/// 300 m ahead on the asphalt lane. The bike is driven through a scripted input; one frame is one physics step.
 /// </summary>
 public sealed class RideRig
 {
@@ -27,21 +27,24 @@ public sealed class RideRig
     public const float StreetX = -20f, DirtX = 20f;
     public static readonly Vector3 WallAt = new(StreetX, 1.5f, 300f);
 
-    public static RideRig Build(FreshEngine engine, int bikeIndex = 3, bool onDirt = false, bool dustTemplate = true)
+    public static RideRig Build(FreshEngine engine, int bikeIndex = 3, bool onDirt = false, bool dustTemplate = true, bool wall = false)
     {
         RideRig? rig = null;
         engine.Runtime.Preferences.SetInt(MyGamePrefs.SelectedBike, bikeIndex);
         engine.LoadScene(_ =>
         {
             var street = new SceneObject("Street") { Tag = "street" };
-            street.Transform.Position = new Vector3(-50f, -0.5f, 400f);
-            street.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 1000f);
+            street.Transform.Position = new Vector3(-50f, -0.5f, 2400f);
+            street.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 5000f);
             var dirt = new SceneObject("Dirt") { Tag = "dirt" };
-            dirt.Transform.Position = new Vector3(50f, -0.5f, 400f);
-            dirt.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 1000f);
-            var wall = new SceneObject("Wall");
-            wall.Transform.Position = WallAt;
-            wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 3f, 1f);
+            dirt.Transform.Position = new Vector3(50f, -0.5f, 2400f);
+            dirt.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 5000f);
+            if (wall)
+            {
+                var w = new SceneObject("Wall");
+                w.Transform.Position = WallAt;
+                w.AddComponent<BoxCollider>().Size = new Vector3(10f, 3f, 1f);
+            }
 
             var def = BikeCatalog.All[bikeIndex];
             var kit = new ModelKit();

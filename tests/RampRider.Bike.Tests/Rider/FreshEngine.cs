@@ -7,6 +7,15 @@ public sealed class FreshEngine : IDisposable
 {
     public FreshEngine()
     {
+        // Singletons are cleared when their objects are destroyed; a disposed engine destroys nothing, so an earlier
+        // test's components would still answer here.
+        Game.BikeControl._instance = null;
+        Game.BikeAnimation._instance = null;
+        Game.BikeCamera._instance = null;
+        Game.GameManager._instance = null;
+        Game.GameManager.ResetBikeHandler = null;
+        Game.PlayerHandler._instance = null;
+        Game.SavePointHandler._instance = null;
         DataDir = Path.Combine(Path.GetTempPath(), "ramprider-bike-test-" + Guid.NewGuid().ToString("N"));
         Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = DataDir });
     }

@@ -14,7 +14,7 @@ public sealed class RideCrashTests : IDisposable
     [Fact]
     public void Full_throttle_into_the_wall_throws_the_rider_off_and_the_camera_watches_him()
     {
-        var rig = RideRig.Build(_engine, bikeIndex: 3);
+        var rig = RideRig.Build(_engine, bikeIndex: 3, wall: true);
         rig.Input.Vertical = 1f;
         Assert.True(_engine.Runtime.RunUntil(() => rig.Bike.crash, 3000, 0.02f), $"no crash; at z {rig.Body.Position.Z}, speed {rig.Bike.speed}");
         Assert.True(rig.Body.Position.Z > RideRig.WallAt.Z - 5f, "crashed before the wall");
@@ -30,7 +30,7 @@ public sealed class RideCrashTests : IDisposable
     [Fact]
     public void Rolling_into_the_wall_slowly_does_not_crash()
     {
-        var rig = RideRig.Build(_engine, bikeIndex: 0);
+        var rig = RideRig.Build(_engine, bikeIndex: 0, wall: true);
         rig.Body.Position = RideRig.WallAt + new Vector3(0f, -1.5f + 0.62f, -25f);
         rig.Input.Vertical = 1f;
         _engine.Runtime.RunUntil(() => rig.Bike.speed > 40f, 600, 0.02f);
