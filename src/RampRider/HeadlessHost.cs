@@ -20,8 +20,13 @@ public static class HeadlessHost
         for (int i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             if (i == warmup) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var frameStart = wall.Elapsed;
             runtime.Step(options.FrameSeconds);
             ran++;
+            // While the network is busy, run no faster than real time: a probe's time-out counted in
+            // fixed game-time frames would otherwise pass before any server could answer.
+            while (RampRider.Engine.Net.WebRequest.PendingCount > 0 && (wall.Elapsed - frameStart).TotalSeconds < options.FrameSeconds)
+                Thread.Sleep(1);
             if (i >= warmup) measuredFrames++;
         }
         long allocated = measuredFrames > 0 ? GC.GetAllocatedBytesForCurrentThread() - allocatedBefore : 0;

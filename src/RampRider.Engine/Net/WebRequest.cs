@@ -12,6 +12,12 @@ public sealed class WebRequest : IWaitable, IDisposable
 {
     public const float DefaultTimeoutSeconds = 30f;
 
+    private static int _pending;
+
+    /// <summary>Requests made and not yet answered, across the process. A headless run paces its frames in
+    /// real time while this is above 0, so that time-outs counted in game time stay meaningful.</summary>
+    public static int PendingCount => Volatile.Read(ref _pending);
+
     private readonly GameRuntime? _runtime;
     private readonly CancellationTokenSource _cancel = new();
     private int _delivered;
@@ -26,6 +32,7 @@ public sealed class WebRequest : IWaitable, IDisposable
         TimeoutSeconds = float.IsFinite(timeoutSeconds) && timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds;
         FilePath = filePath;
         _runtime = GameRuntime.CurrentOrNull;
+        Interlocked.Increment(ref _pending);
     }
 
     public string Url { get; }
@@ -88,6 +95,7 @@ public sealed class WebRequest : IWaitable, IDisposable
     {
         ArgumentNullException.ThrowIfNull(result);
         if (Interlocked.Exchange(ref _delivered, 1) != 0) return;
+        Interlocked.Decrement(ref _pending);
         if (_runtime != null && !_runtime.IsMainThread) _runtime.Post(() => Finish(result));
         else Finish(result);
     }
