@@ -159,15 +159,15 @@ public static class ClipSynth
         }
     }
 
-    // Cross-fades the last few milliseconds into the first so a loop has no step at its seam.
+    // Bends the last few milliseconds so the sample after the end would be the first one: no step at the seam.
+    // A whole-cycle tone is already seamless and stays as it is.
     private static void FixLoopEnds(float[] s)
     {
-        int m = Math.Min(64, s.Length / 4);
-        for (int i = 0; i < m; i++)
-        {
-            float t = (float)i / m;
-            int j = s.Length - m + i;
-            s[j] = s[j] * (1f - t) + s[i] * t;
-        }
+        int n = s.Length;
+        int m = Math.Min(64, n / 4);
+        if (m < 2) return;
+        float predicted = 2f * s[n - 1] - s[n - 2];
+        float jump = s[0] - predicted;
+        for (int i = 0; i < m; i++) s[n - m + i] += jump * (i + 1) / (m + 1);
     }
 }
