@@ -8,6 +8,9 @@ namespace RampRider.Engine;
 /// </summary>
 public static partial class DurableFile
 {
+    /// <summary>Stages of a write ("half-written", "before-rename"); the crash tests stop a process at one of them.</summary>
+    internal static Action<string>? StageReached;
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> content)
     {
         var full = Path.GetFullPath(path);
@@ -16,9 +19,13 @@ public static partial class DurableFile
         var temp = full + ".tmp";
         using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            fs.Write(content);
+            int half = content.Length / 2;
+            fs.Write(content[..half]);
+            StageReached?.Invoke("half-written");
+            fs.Write(content[half..]);
             fs.Flush(true);
         }
+        StageReached?.Invoke("before-rename");
         File.Move(temp, full, overwrite: true);
         SyncDirectory(dir);
     }
