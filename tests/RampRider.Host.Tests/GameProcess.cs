@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace RampRider.Host.Tests;
+
+/// <summary>Runs the built game as a separate process, as a player's command line would.</summary>
+public static class GameProcess
+{
+    /// <summary>The game's entry assembly next to the tests, or in the executable project's own output.</summary>
+    public static string GameDll()
+    {
+        var here = Path.Combine(AppContext.BaseDirectory, "RampRider.dll");
+        if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "RampRider.runtimeconfig.json"))) return here;
+        // tests/RampRider.Host.Tests/bin/<configuration>/<framework>/ -> src/RampRider/bin/<configuration>/<framework>/
+        var dir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = dir.Name, configuration = dir.Parent!.Name;
+        var root = dir.Parent.Parent!.Parent!.Parent!.Parent!.FullName;
+        return Path.Combine(root, "src", "RampRider", "bin", configuration, framework, "RampRider.dll");
+    }
+
+    public sealed record Result(int ExitCode, string Output, bool TimedOut);
+
+    public static Result Run(string display, TimeSpan timeout, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        // The software renderer, as in CI, so pictures do not depend on a machine's GPU.
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var p = Process.Start(psi)!;
+        var output = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(true);
+            return new Result(-1, output.ToString(), true);
+        }
+        p.WaitForExit();
+        lock (output) return new Result(p.ExitCode, output.ToString(), false);
+    }
+}
