@@ -17,25 +17,37 @@ public static class HeadlessHost
         // The first frames warm up caches and code; allocation is measured over the rest.
         int warmup = Math.Min(frames / 4, 120);
         int ran = 0;
-        for (int i = 0; i < frames && !runtime.QuitRequested; i++)
+        string outcome = "frames";
+        try
         {
-            if (i == warmup) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            var frameStart = wall.Elapsed;
-            runtime.Step(options.FrameSeconds);
-            ran++;
-            // While the network is busy, run no faster than real time: a probe's time-out counted in
-            // fixed game-time frames would otherwise pass before any server could answer.
-            while (RampRider.Engine.Net.WebRequest.PendingCount > 0 && (wall.Elapsed - frameStart).TotalSeconds < options.FrameSeconds)
-                Thread.Sleep(1);
-            if (i >= warmup) measuredFrames++;
+            for (int i = 0; i < frames && !runtime.QuitRequested; i++)
+            {
+                if (i == warmup) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                var frameStart = wall.Elapsed;
+                runtime.Step(options.FrameSeconds);
+                ran++;
+                // While the network is busy, run no faster than real time: a probe's time-out counted in
+                // fixed game-time frames would otherwise pass before any server could answer.
+                while (RampRider.Engine.Net.WebRequest.PendingCount > 0 && (wall.Elapsed - frameStart).TotalSeconds < options.FrameSeconds)
+                    Thread.Sleep(1);
+                if (i >= warmup) measuredFrames++;
+            }
+            if (ran < frames) outcome = "quit";
+        }
+        catch (Exception ex)
+        {
+            // Component faults are caught inside the frame; reaching here is an engine fault. A script
+            // reading the last line must still learn how the run ended.
+            Log.Error($"Headless run stopped by a fault in frame {ran}: {ex}");
+            outcome = "error";
         }
         long allocated = measuredFrames > 0 ? GC.GetAllocatedBytesForCurrentThread() - allocatedBefore : 0;
         wall.Stop();
-        runtime.Quit();
+        if (outcome != "error") runtime.Quit();
         double game = runtime.Time.GameSeconds - gameStart;
         var summary = new Dictionary<string, object?>
         {
-            ["outcome"] = "frames",
+            ["outcome"] = outcome,
             ["scene"] = runtime.Scenes.Active.Name,
             ["frames"] = ran,
             ["gameSeconds"] = Math.Round(game, 3),
@@ -44,6 +56,7 @@ public static class HeadlessHost
             ["bytesPerFrame"] = measuredFrames > 0 ? allocated / measuredFrames : 0,
         };
         output.WriteLine(JsonSerializer.Serialize(summary));
-        return 0;
+        output.Flush();
+        return outcome == "error" ? 1 : 0;
     }
 }
