@@ -132,6 +132,7 @@ public static class BikeBuilder
 
         var sounds = ModelKit.Empty(root.Transform, "Sounds", Vector3.Zero);
 
+        kit.Finish();
         AddPhysics(def, root, wheelF, wheelB);
         var control = root.AddComponent<BikeControl>();
         Configure(def, control, mainBody, handlebar, wheelF, axleF, wheelB, axleB);

@@ -64,7 +64,7 @@ public static class TestTrackScene
 
         var kit = new ModelKit();
         BuildLighting(scene);
-        BuildGround(kit);
+        var lane = BuildGround(kit);
         BuildRamp(kit);
         BuildWallAndObstacle(kit);
         BuildCurve(kit);
@@ -93,6 +93,9 @@ public static class TestTrackScene
         gm.mg_PlayerBikes = bikes;
         managers.AddComponent<TestTrackRide>();
 
+        kit.Finish();
+        lane.GetComponent<MeshRenderer>()!.CastShadow = false;
+
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.SetPositionAndRotation(Start + new Vector3(0f, 2.5f, -6f), MathX.Euler(15f, 0f, 0f));
         bool android = InputState.For(GameRuntime.Current).Platform == DevicePlatform.Android;
@@ -112,7 +115,8 @@ public static class TestTrackScene
         lighting.FogEnd = 600f;
     }
 
-    private static void BuildGround(ModelKit kit)
+    /// <summary>The asphalt, the dirt and the markings; returns the lane line (it casts no shadow once drawn).</summary>
+    private static SceneObject BuildGround(ModelKit kit)
     {
         var asphalt = Color.FromHex(0x4A4D55);
         var dirt = Color.FromHex(0xA47A4C);
@@ -121,14 +125,15 @@ public static class TestTrackScene
         float length = StreetEndZ - StreetStartZ;
         var streetCentre = new Vector3(0f, -0.5f, (StreetStartZ + StreetEndZ) * 0.5f);
         street.Transform.Position = streetCentre;
-        ModelKit.Shape(street.Transform, "Surface", kit.Cube, kit.Paint(asphalt), Vector3.Zero, new Vector3(2f * StreetHalfWidth, 1f, length), null).GetComponent<MeshRenderer>()!.CastShadow = false;
+        var plane = Primitives.Plane(1f, 24);
+        ModelKit.Shape(street.Transform, "Surface", plane, kit.Paint(asphalt), new Vector3(0f, 0.5f, 0f), new Vector3(2f * StreetHalfWidth, 1f, length), null).GetComponent<MeshRenderer>()!.CastShadow = false;
         StreetPhysics(street, new Vector3(2f * StreetHalfWidth, 1f, length));
 
         // Lane line and distance boards make speed readable.
         var marks = new SceneObject("Markings");
-        var white = kit.Paint(Color.FromHex(0xF2F2F2));
+        var lane = ModelKit.Empty(marks.Transform, "Lane", Vector3.Zero);
         for (float z = 0f; z < StreetEndZ - 10f; z += 12f)
-            ModelKit.Shape(marks.Transform, "Dash", kit.Cube, white, new Vector3(0f, 0.005f, z + 3f), new Vector3(0.2f, 0.01f, 6f), null).GetComponent<MeshRenderer>()!.CastShadow = false;
+            kit.Box(lane.Transform, "Dash", new Vector3(0f, 0.01f, z + 3f), new Vector3(0.2f, 0.01f, 6f), Color.FromHex(0xF2F2F2));
         for (float z = 100f; z < StreetEndZ; z += 100f)
         {
             kit.Box(marks.Transform, "BoardPost", new Vector3(12f, 1f, z), new Vector3(0.15f, 2f, 0.15f), Color.FromHex(0x8C8C96));
@@ -138,7 +143,7 @@ public static class TestTrackScene
         var field = new SceneObject("Dirt") { Tag = DirtTag };
         var dirtSize = new Vector3(DirtMaxX - DirtMinX, 1f, DirtMaxZ - DirtMinZ);
         field.Transform.Position = new Vector3((DirtMinX + DirtMaxX) * 0.5f, -0.5f, (DirtMinZ + DirtMaxZ) * 0.5f);
-        ModelKit.Shape(field.Transform, "Surface", kit.Cube, kit.Paint(dirt), Vector3.Zero, dirtSize, null).GetComponent<MeshRenderer>()!.CastShadow = false;
+        ModelKit.Shape(field.Transform, "Surface", plane, kit.Paint(dirt), new Vector3(0f, 0.5f, 0f), new Vector3(dirtSize.X, 1f, dirtSize.Z), null).GetComponent<MeshRenderer>()!.CastShadow = false;
         DirtPhysics(field, dirtSize);
         // A few tufts and stones read as dirt at a glance.
         var rng = new Random(7);
@@ -147,6 +152,7 @@ public static class TestTrackScene
             var p = new Vector3(DirtMinX + 4f + (float)rng.NextDouble() * (dirtSize.X - 8f), 0.05f, DirtMinZ + 4f + (float)rng.NextDouble() * (dirtSize.Z - 8f));
             kit.Box(field.Transform, "Tuft", p - field.Transform.Position, new Vector3(0.4f, 0.12f, 0.4f), i % 3 == 0 ? Color.FromHex(0x8A8F5A) : Color.FromHex(0x8C6A44));
         }
+        return lane;
     }
 
     private static void BuildRamp(ModelKit kit)
@@ -175,11 +181,12 @@ public static class TestTrackScene
         ramp.AddComponent<MeshRenderer>().Set(mesh, new Material(Color.White, "ramp") { DoubleSided = true });
         RampPhysics(ramp, top, w);
         // Chevrons on the slope.
+        var chevrons = ModelKit.Empty(ramp.Transform, "Chevrons", Vector3.Zero);
         for (int i = 0; i < 3; i++)
         {
             float t = (i + 1) / 4f;
             var p = Vector3.Lerp(top[0], top[1], t) + new Vector3(0f, 0.02f, 0f);
-            kit.Box(ramp.Transform, "Chevron", p, new Vector3(RampWidth * 0.8f, 0.02f, 0.3f), Color.FromHex(0xF2F2F2), MathX.Euler(-MathF.Atan2(h, RampLength) * MathX.Rad2Deg, 0f, 0f));
+            kit.Box(chevrons.Transform, "Chevron", p, new Vector3(RampWidth * 0.8f, 0.02f, 0.3f), Color.FromHex(0xF2F2F2), MathX.Euler(-MathF.Atan2(h, RampLength) * MathX.Rad2Deg, 0f, 0f));
         }
     }
 
@@ -201,6 +208,7 @@ public static class TestTrackScene
     private static void BuildCurve(ModelKit kit)
     {
         var curve = new SceneObject("Curve");
+        var kerbs = ModelKit.Empty(curve.Transform, "Kerbs", Vector3.Zero);
         var b = new MeshBuilder();
         var paint = Color.FromHex(0x3A3D44);
         const int segments = 36;
@@ -213,8 +221,8 @@ public static class TestTrackScene
             b.AddQuad(P(r0, a0), P(r0, a1), P(r1, a1), P(r1, a0), paint);
             if (i % 3 == 0)
             {
-                kit.Box(curve.Transform, "Kerb", P(r1 + 0.3f, a0) + new Vector3(0f, 0.04f, 0f), new Vector3(0.6f, 0.08f, 0.6f), (i / 3) % 2 == 0 ? Color.FromHex(0xE03030) : Color.White);
-                kit.Box(curve.Transform, "Kerb", P(r0 - 0.3f, a0) + new Vector3(0f, 0.04f, 0f), new Vector3(0.6f, 0.08f, 0.6f), (i / 3) % 2 == 0 ? Color.FromHex(0xE03030) : Color.White);
+                kit.Box(kerbs.Transform, "Kerb", P(r1 + 0.3f, a0) + new Vector3(0f, 0.04f, 0f), new Vector3(0.6f, 0.08f, 0.6f), (i / 3) % 2 == 0 ? Color.FromHex(0xE03030) : Color.White);
+                kit.Box(kerbs.Transform, "Kerb", P(r0 - 0.3f, a0) + new Vector3(0f, 0.04f, 0f), new Vector3(0.6f, 0.08f, 0.6f), (i / 3) % 2 == 0 ? Color.FromHex(0xE03030) : Color.White);
             }
         }
         curve.AddComponent<MeshRenderer>().Set(b.ToMesh("Curve"), new Material(Color.White, "curve") { DoubleSided = true });
