@@ -21,6 +21,11 @@ public sealed class DelayedCallScheduler
 
     internal void Add(Component target, string operation, float delay, float period)
     {
+        if (target.IsDestroyed)
+        {
+            Log.Warning($"'{operation}' not scheduled: {target} is destroyed.");
+            return;
+        }
         if (Operations.Find(target.GetType(), operation, 0) == null)
         {
             Log.Error($"{target} has no operation '{operation}' to call later.");
