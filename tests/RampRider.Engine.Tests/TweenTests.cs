@@ -170,14 +170,14 @@ public class TweenTests
         RunSeconds(e, 0.2f);
         Assert.Equal(new Vector3(0, 0, 3), o.Transform.LocalScale);
 
-        o.Transform.LocalScale = Vector3.One;
-        Tween.ScaleFrom(o, new Vector3(0, 0, 1)).SetDuration(0.3f).SetDelay(0.4f);
-        Assert.Equal(new Vector3(0, 0, 1), o.Transform.LocalScale); // hidden through the delay
+        o.Transform.LocalScale = new Vector3(1, 1, 5);
+        Tween.ScaleFrom(o, Vector3.Zero, TweenAxes.XY).SetDuration(0.3f).SetDelay(0.4f);
+        Assert.Equal(new Vector3(0, 0, 5), o.Transform.LocalScale); // hidden through the delay
         RunSeconds(e, 0.38f);
-        Assert.Equal(new Vector3(0, 0, 1), o.Transform.LocalScale);
+        Assert.Equal(new Vector3(0, 0, 5), o.Transform.LocalScale);
         RunSeconds(e, 0.02f);
         RunSeconds(e, 0.3f);
-        Assert.Equal(Vector3.One, o.Transform.LocalScale);
+        Assert.Equal(new Vector3(1, 1, 5), o.Transform.LocalScale);
     }
 
     [Fact]

@@ -32,7 +32,11 @@ public abstract partial class Tween
 
     /// <summary>Puts the object at <paramref name="position"/> now and moves it back to where it was.</summary>
     public static TransformTween MoveFrom(SceneObject obj, Vector3 position, TweenSpace space = TweenSpace.World) =>
-        AddFrom(obj, TransformProperty.Position, space, position);
+        AddFrom(obj, TransformProperty.Position, space, position, TweenAxes.All);
+
+    /// <summary>As <see cref="MoveFrom(SceneObject, Vector3, TweenSpace)"/> on the chosen axes only.</summary>
+    public static TransformTween MoveFrom(SceneObject obj, Vector3 position, TweenAxes axes, TweenSpace space = TweenSpace.World) =>
+        AddFrom(obj, TransformProperty.Position, space, position, axes);
 
     // ---- rotate -------------------------------------------------------------
 
@@ -52,7 +56,7 @@ public abstract partial class Tween
 
     /// <summary>Turns the object to <paramref name="eulerDegrees"/> now and back to where it was.</summary>
     public static TransformTween RotateFrom(SceneObject obj, Vector3 eulerDegrees, TweenSpace space = TweenSpace.World) =>
-        AddFrom(obj, TransformProperty.Rotation, space, eulerDegrees);
+        AddFrom(obj, TransformProperty.Rotation, space, eulerDegrees, TweenAxes.All);
 
     // ---- scale (always local) -----------------------------------------------
 
@@ -71,7 +75,10 @@ public abstract partial class Tween
         AddTransform(obj, TransformProperty.Scale, TweenSpace.Local, TweenAxes.All, delta, relative: true);
 
     /// <summary>Gives the object <paramref name="scale"/> now and grows or shrinks it back to its own.</summary>
-    public static TransformTween ScaleFrom(SceneObject obj, Vector3 scale) => AddFrom(obj, TransformProperty.Scale, TweenSpace.Local, scale);
+    public static TransformTween ScaleFrom(SceneObject obj, Vector3 scale) => AddFrom(obj, TransformProperty.Scale, TweenSpace.Local, scale, TweenAxes.All);
+
+    /// <summary>As <see cref="ScaleFrom(SceneObject, Vector3)"/> on the chosen axes only (x and y of a widget, say).</summary>
+    public static TransformTween ScaleFrom(SceneObject obj, Vector3 scale, TweenAxes axes) => AddFrom(obj, TransformProperty.Scale, TweenSpace.Local, scale, axes);
 
     // ---- shake and punch ----------------------------------------------------
 
@@ -170,13 +177,13 @@ public abstract partial class Tween
         return Running.Add(new TransformTween(obj, property, space, axes, value, relative));
     }
 
-    private static TransformTween AddFrom(SceneObject obj, TransformProperty property, TweenSpace space, Vector3 from)
+    private static TransformTween AddFrom(SceneObject obj, TransformProperty property, TweenSpace space, Vector3 from, TweenAxes axes)
     {
         ArgumentNullException.ThrowIfNull(obj);
         if (property == TransformProperty.Scale) space = TweenSpace.Local;
         var own = TransformAccess.Read(obj.Transform, property, space);
-        TransformAccess.Write(obj.Transform, property, space, TweenAxes.All, from);
-        var tween = new TransformTween(obj, property, space, TweenAxes.All, own, relative: false);
+        TransformAccess.Write(obj.Transform, property, space, axes, from);
+        var tween = new TransformTween(obj, property, space, axes, own, relative: false);
         // Read back what was written: Euler angles come back wrapped, and the turn must start from there.
         tween.SetFrom(TransformAccess.Read(obj.Transform, property, space));
         return Running.Add(tween);
