@@ -8,13 +8,17 @@ internal static class LitShader
 {
     public const int MaxLights = 12;
 
+    // raylib leaves per-instance attribute state in the mesh's vertex array, and binds its own attributes to
+    // locations 0 to 7; the instance matrix takes fixed locations above them so no pass can clobber another's.
+    private const string InstanceAttribute = "layout(location = 8) in mat4 instanceTransform;";
+
     public static string Vertex(bool instanced) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        {{(instanced ? "in mat4 instanceTransform;" : "")}}
+        {{(instanced ? InstanceAttribute : "")}}
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -137,7 +141,7 @@ internal static class LitShader
     public static string DepthVertex(bool instanced) => $$"""
         #version 330
         in vec3 vertexPosition;
-        {{(instanced ? "in mat4 instanceTransform;" : "")}}
+        {{(instanced ? InstanceAttribute : "")}}
         uniform mat4 mvp;
         void main()
         {
