@@ -50,7 +50,7 @@ public class WheelTests
         // 100 N·m / 0.3 m over the body and the two wheels' rotating mass (200 + 2 × 10 kg) gives 1.5 m/s².
         Assert.InRange(rig.ForwardSpeed, 2.6f, 3.2f);
         Assert.True(rig.Rear.GetGroundHit(out var hit));
-        Assert.InRange(hit.ForwardSlip, -0.2f, 0f);
+        Assert.InRange(hit.ForwardSlip, -0.4f, -0.01f); // driving: the tyre turns a little faster than the ground passes
         Assert.InRange(MathF.Abs(hit.SidewaysSlip), 0f, 0.02f);
         float rim = rig.Rear.Rpm * 2f * MathF.PI / 60f * rig.Rear.Radius;
         Assert.InRange(rim, rig.ForwardSpeed, rig.ForwardSpeed * 1.1f);

@@ -25,6 +25,7 @@ public abstract class Collider : Component
     internal Vector3 RelPos, RelScale;
     internal Quaternion RelRot = Quaternion.Identity;
     internal PhysicsBody? OwnStatic;
+    internal Transform CachedTransform = null!;
 
     /// <summary>Reports overlaps instead of pushing.</summary>
     public bool IsTrigger

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -20,12 +21,17 @@ internal sealed class ContactTracker
         public Collider A = null!, B = null!;
         public readonly List<Arbiter> Arbiters = new(4);
         public bool Sleeping;
+        public bool Fresh;
+        public int Stamp;
     }
 
     private enum Kind { Enter, Stay, Exit }
 
     private readonly PhysicsWorld _owner;
-    private Dictionary<long, Pair> _touching = new(), _touchingNext = new();
+    private readonly Dictionary<long, Pair> _touching = new();
+    private readonly List<long> _eventKeys = new();
+    private readonly List<long> _exitKeys = new();
+    private int _stamp;
     private Dictionary<long, (Collider A, Collider B)> _overlaps = new(), _overlapsNext = new();
     private readonly Stack<Pair> _pool = new();
     private readonly List<long> _keys = new();
@@ -34,6 +40,7 @@ internal sealed class ContactTracker
     private readonly List<Pair> _released = new();
     private readonly List<Pair> _exits = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<Collider> _triggers = new();
     private readonly ContactPoint[][] _pointArrays = new ContactPoint[MaxPoints + 1][];
     private readonly ContactPoint[] _points = new ContactPoint[MaxPoints];
     private readonly Collision _collision = new();
@@ -62,12 +69,16 @@ internal sealed class ContactTracker
 
     private void FindTouches()
     {
-        var next = _touchingNext;
-        var bodies = _owner.Bodies;
+        _stamp++;
+        _collisionEvents.Clear();
+        _released.Clear();
+        _exits.Clear();
+        _eventKeys.Clear();
+        var bodies = _owner.RigidBodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             var j = bodies[i].J;
-            if (j.MotionType == MotionType.Static || !j.IsActive) continue;
+            if (!j.IsActive) continue;
             foreach (var arbiter in j.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
@@ -76,53 +87,61 @@ internal sealed class ContactTracker
                 var b = _owner.ColliderOf(cd.Key.Key2);
                 if (a == null || b == null) continue;
                 long key = PhysicsWorld.PairKey(a.Id, b.Id);
-                if (!next.TryGetValue(key, out var pair))
+                if (!_touching.TryGetValue(key, out var pair))
                 {
                     pair = _pool.Count > 0 ? _pool.Pop() : new Pair();
-                    pair.Arbiters.Clear();
-                    pair.Sleeping = false;
+                    pair.Stamp = 0;
+                    pair.Fresh = true;
                     if (a.Id < b.Id) { pair.A = a; pair.B = b; } else { pair.A = b; pair.B = a; }
-                    next.Add(key, pair);
+                    _touching.Add(key, pair);
+                }
+                if (pair.Stamp != _stamp)
+                {
+                    pair.Stamp = _stamp;
+                    pair.Sleeping = false;
+                    pair.Arbiters.Clear();
+                    _eventKeys.Add(key);
                 }
                 if (!pair.Arbiters.Contains(arbiter)) pair.Arbiters.Add(arbiter);
             }
         }
 
-        _collisionEvents.Clear();
-        _released.Clear();
-        _exits.Clear();
-        foreach (var (key, pair) in _touching)
+        if (_touching.Count > _eventKeys.Count)
         {
-            if (next.ContainsKey(key))
+            _exitKeys.Clear();
+            foreach (var (key, pair) in _touching)
             {
+                if (pair.Stamp == _stamp) continue;
+                // Pairs that went quiet because both bodies sleep still touch: keep them, without stay calls.
+                if (Alive(pair.A) && Alive(pair.B) && !Awake(pair.A) && !Awake(pair.B))
+                {
+                    if (!pair.Sleeping)
+                    {
+                        pair.Sleeping = true;
+                        pair.Arbiters.Clear();
+                    }
+                    continue;
+                }
+                _exitKeys.Add(key);
+            }
+            _exitKeys.Sort();
+            foreach (var key in _exitKeys)
+            {
+                var pair = _touching[key];
+                _touching.Remove(key);
                 _released.Add(pair);
-                continue;
+                if (Alive(pair.A) && Alive(pair.B)) _exits.Add(pair);
             }
-            // Pairs that went quiet because both bodies sleep still touch: keep them, without stay calls.
-            if (Alive(pair.A) && Alive(pair.B) && !Awake(pair.A) && !Awake(pair.B))
-            {
-                pair.Sleeping = true;
-                pair.Arbiters.Clear();
-                next.Add(key, pair);
-                continue;
-            }
-            _released.Add(pair);
-            if (Alive(pair.A) && Alive(pair.B)) _exits.Add(pair);
         }
 
-        _keys.Clear();
-        foreach (var key in next.Keys) _keys.Add(key);
-        _keys.Sort();
-        foreach (var key in _keys)
+        _eventKeys.Sort();
+        foreach (var key in _eventKeys)
         {
-            var pair = next[key];
-            if (!_touching.ContainsKey(key)) _collisionEvents.Add((Kind.Enter, pair));
-            else if (!pair.Sleeping) _collisionEvents.Add((Kind.Stay, pair));
+            var pair = _touching[key];
+            _collisionEvents.Add((pair.Fresh ? Kind.Enter : Kind.Stay, pair));
+            pair.Fresh = false;
         }
-        _exits.Sort(static (x, y) => PhysicsWorld.PairKey(x.A.Id, x.B.Id).CompareTo(PhysicsWorld.PairKey(y.A.Id, y.B.Id)));
         foreach (var pair in _exits) _collisionEvents.Add((Kind.Exit, pair));
-        (_touching, _touchingNext) = (next, _touching);
-        _touchingNext.Clear();
     }
 
     private static bool Alive(Collider c) => c.World != null && c.Body != null && !c.IsDestroyed;
@@ -133,17 +152,28 @@ internal sealed class ContactTracker
     {
         var next = _overlapsNext;
         var tree = _owner.JitterWorld.DynamicTree;
-        var colliders = _owner.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        if (_owner.TriggersDirty)
         {
-            var t = colliders[i];
-            if (!t.IsTrigger || t.Body == null) continue;
+            _owner.TriggersDirty = false;
+            _triggers.Clear();
+            foreach (var c in _owner.Colliders)
+                if (c.IsTrigger) _triggers.Add(c);
+        }
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            if (!t.IsTrigger || t.Body == null || t.World == null) continue;
             for (int s = 0; s < t.Shapes.Count; s++)
             {
                 var shape = t.Shapes[s];
                 var box = shape.WorldBoundingBox;
                 _candidates.Clear();
-                tree.Query(_candidates, in box);
+                if (t.Body.IsStaticCollider) GatherMoving(box);
+                else
+                {
+                    var sink = new CollectionSink<IDynamicTreeProxy>(_candidates);
+                    tree.Query(ref sink, in box);
+                }
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     if (_candidates[k] is not IColliderShape cs) continue;
@@ -180,6 +210,34 @@ internal sealed class ContactTracker
         }
         (_overlaps, _overlapsNext) = (next, _overlaps);
         _overlapsNext.Clear();
+    }
+
+    /// <summary>
+    /// Shapes of rigid bodies whose bounds meet <paramref name="box"/>: all a static trigger can report. Far cheaper
+    /// than a tree query when, as in a ride, a few bodies move among hundreds of static colliders.
+    /// </summary>
+    private void GatherMoving(JBoundingBox box)
+    {
+        var bodies = _owner.RigidBodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var shapes = bodies[i].J.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var other = shapes[k].WorldBoundingBox;
+                if (!JBoundingBox.Disjoint(box, other)) _candidates.Add(shapes[k]);
+            }
+        }
+        var moving = _owner.MovingStatics;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var shapes = moving[i].J.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var other = shapes[k].WorldBoundingBox;
+                if (!JBoundingBox.Disjoint(box, other)) _candidates.Add(shapes[k]);
+            }
+        }
     }
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)

@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 {
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _rigid = new(); // the bodies of rigid-body components: most bodies are static colliders
     private readonly List<Collider> _colliders = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<BallSocketJoint> _joints = new();
@@ -51,13 +52,14 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal bool BodiesDirty;
     internal bool TopologyDirty;
+    internal bool TriggersDirty = true;
 
     public PhysicsWorld()
     {
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            SubstepCount = 2,
+            SubstepCount = 1,
             AllowDeactivation = true,
             BroadPhaseFilter = this,
         };
@@ -90,11 +92,21 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         set => _world.Gravity = value.ToJ();
     }
 
-    /// <summary>Substeps per physics step; 2 by default (stiff suspension springs stay stable).</summary>
+    /// <summary>Substeps per physics step; 1 by default (the wheels apply their forces as impulses, which keeps stiff springs stable).</summary>
     public int SubstepCount
     {
         get => _world.SubstepCount;
         set => _world.SubstepCount = Math.Clamp(value, 1, 16);
+    }
+
+    /// <summary>
+    /// Jitter's deterministic solve mode (on by default): contacts are solved in a repeatable order. The world always
+    /// steps on the calling thread, so regular mode repeats as well; it is kept for measuring.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => _world.SolveMode == SolveMode.Deterministic;
+        set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
 
     /// <summary>Solver and relaxation iterations per substep.</summary>
@@ -202,6 +214,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         pb.ApplyMotionType();
         rb.TakePending(j);
         _bodies.Add(pb);
+        _rigid.Add(pb);
         pb.MarkShapesDirty();
         TopologyDirty = true;
     }
@@ -223,8 +236,10 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (_disposed || c.World == this) return;
         c.World = this;
+        c.CachedTransform = c.Transform;
         c.SeenVersion = int.MinValue;
         _colliders.Add(c);
+        TriggersDirty = true;
         TopologyDirty = true;
     }
 
@@ -238,6 +253,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             c.OwnStatic = null;
         }
         _colliders.Remove(c);
+        TriggersDirty = true;
         c.World = null;
     }
 
@@ -273,6 +289,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal void MarkDirty(Collider c)
     {
+        TriggersDirty = true;
         if (c.Body != null) c.Body.MarkShapesDirty();
         else TopologyDirty = true;
     }
@@ -294,6 +311,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         foreach (var s in pb.J.Shapes) ForgetShape(s);
         _world.Remove(pb.J);
         _bodies.Remove(pb);
+        _rigid.Remove(pb);
         _movingStatics.Remove(pb);
         _contacts.BodyRemoved(pb);
     }
@@ -377,7 +395,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            int v = c.Transform.Version;
+            int v = c.CachedTransform.Version;
             if (v == c.SeenVersion) continue;
             c.SeenVersion = v;
             var b = c.Body;
@@ -452,9 +470,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// <summary>Teleports, kinematic targets and moved static colliders, before the world advances.</summary>
     private void FollowTransforms(float dt)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _rigid.Count; i++)
         {
-            var b = _bodies[i];
+            var b = _rigid[i];
             var rb = b.Component;
             if (rb == null) continue;
             var t = b.Owner.Transform;
@@ -546,12 +564,13 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private void OnPostSubStep(TimeStep ts)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _rigid.Count; i++)
         {
-            var b = _bodies[i];
+            var b = _rigid[i];
             if (b.Component == null || (b.Component.Constraints & BodyConstraints.FreezeRotation) == 0) continue;
             if (b.J.MotionType != MotionType.Dynamic) continue;
-            b.J.AngularVelocity = b.FilterAngular(b.J.AngularVelocity.ToV()).ToJ();
+            ref var data = ref b.J.Data;
+            data.AngularVelocity = b.FilterAngular(data.AngularVelocity.ToV()).ToJ();
         }
     }
 
@@ -565,9 +584,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             if (rb.Body != null) rb.Body.PendingAngularAcceleration = Vector3.Zero;
         }
         _forced.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _rigid.Count; i++)
         {
-            var b = _bodies[i];
+            var b = _rigid[i];
             var rb = b.Component;
             if (rb == null) continue;
             var j = b.J;
@@ -589,13 +608,15 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 b.WrittenVersion = t.Version;
                 continue;
             }
-            if (rb.Drag > 0f) j.Velocity = (j.Velocity.ToV() * MathF.Max(0f, 1f - rb.Drag * dt)).ToJ();
-            var w = j.AngularVelocity.ToV();
+            // Written to the raw data: the property setters count as a nudge and keep resting bodies from sleeping.
+            ref var data = ref j.Data;
+            if (rb.Drag > 0f) data.Velocity = (data.Velocity.ToV() * MathF.Max(0f, 1f - rb.Drag * dt)).ToJ();
+            var w = data.AngularVelocity.ToV();
             if (rb.AngularDrag > 0f) w *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
             float max = MathF.Max(0f, rb.MaxAngularVelocity);
             float len = w.Length();
             if (len > max && len > 0f) w *= max / len;
-            j.AngularVelocity = w.ToJ();
+            data.AngularVelocity = w.ToJ();
             var q = j.Orientation.ToQ();
             t.SetPositionAndRotation(j.Position.ToV() - Vector3.Transform(b.ComLocal * t.LossyScale, q), q);
             b.WrittenVersion = t.Version;
@@ -604,7 +625,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     }
 
     internal float StepDt => _stepDt;
-    internal List<PhysicsBody> Bodies => _bodies;
+    internal List<PhysicsBody> RigidBodies => _rigid;
+    internal List<PhysicsBody> MovingStatics => _movingStatics;
     internal List<Collider> Colliders => _colliders;
 
     // ---- queries ----------------------------------------------------------------------------------

@@ -265,7 +265,12 @@ public sealed class WheelCollider : Component
         var spring = SuspensionSpring;
         float xdot = -Vector3.Dot(v, up);
         float g = world.Gravity.Length();
-        float load = spring.Spring * (x - Math.Clamp(spring.TargetPosition, 0f, 1f) * travel) + spring.Damper * xdot + SprungMass * g;
+        // A damper stronger than what stops the compression within the substep would reverse it and grow unstable
+        // (light bodies, long steps); beyond that it adds nothing, so its rate is capped there.
+        var arm = Vector3.Cross(p - bodyPos, n);
+        float w = b.InverseMass + Vector3.Dot(arm, b.InverseInertiaWorld(arm));
+        float damper = w > 0f ? MathF.Min(spring.Damper, 1f / (w * h)) : spring.Damper;
+        float load = spring.Spring * (x - Math.Clamp(spring.TargetPosition, 0f, 1f) * travel) + damper * xdot + SprungMass * g;
         load = MathF.Max(0f, load);
         if (!float.IsFinite(load)) load = 0f;
 
