@@ -313,6 +313,22 @@ public class TweenTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, LoopType.None)]
+    [InlineData(0f, LoopType.Loop)]
+    [InlineData(1e-7f, LoopType.PingPong)]
+    public void A_tween_of_no_duration_ends_at_once_even_when_looping(float duration, LoopType loop)
+    {
+        var (e, o) = Setup();
+        using var _ = e;
+        int completions = 0;
+        var t = Tween.MoveX(o, 4f).SetDuration(duration).SetLoop(loop).OnComplete(() => completions++);
+        e.Runtime.Step(Frame);
+        Assert.True(t.IsDone);
+        Assert.Equal(1, completions);
+        Assert.Equal(4f, o.Transform.Position.X);
+    }
+
     [Fact]
     public void A_failing_callback_is_logged_and_stops_only_its_own_tween()
     {

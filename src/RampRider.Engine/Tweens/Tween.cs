@@ -172,13 +172,14 @@ public abstract partial class Tween : IWaitable
     internal void Advance(float dt)
     {
         if (IsDone) return;
-        if (Duration <= 0f)
+        // A duration within the tolerance is none at all (and would let a loop spin without end).
+        if (Duration <= Tolerance)
         {
             Complete();
             return;
         }
         Elapsed += dt;
-        while (Elapsed >= Duration - Tolerance)
+        for (int guard = 0; Elapsed >= Duration - Tolerance && guard < 256; guard++)
         {
             bool last = LoopType == LoopType.None || (Loops > 0 && PassesCompleted + 1 >= Loops);
             if (last)
