@@ -111,4 +111,28 @@ public class RagdollTests
         var pv = body.GetPointVelocity(point);
         Assert.True(pv.Z > body.Velocity.Z);
     }
+
+    [Fact]
+    public void Nested_dynamic_bodies_each_end_where_the_world_put_them()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        // The child's body is created before its parent's, so a naive write order would displace it.
+        var parent = new SceneObject("Pelvis");
+        parent.Transform.Position = new Vector3(0f, 3f, 0f);
+        var child = new SceneObject("Thigh", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        child.AddComponent<SphereCollider>().Radius = 0.3f;
+        var childBody = child.AddComponent<RigidBody>();
+        parent.AddComponent<SphereCollider>().Radius = 0.3f;
+        var parentBody = parent.AddComponent<RigidBody>();
+        parentBody.UseGravity = false;
+        parentBody.Velocity = new Vector3(0f, 0f, 1f);
+        s.Step(100);
+        Assert.Equal(parentBody.WorldCenterOfMass.Z, parent.Transform.Position.Z, 3);
+        Assert.Equal(2f, parent.Transform.Position.Z, 1);
+        Assert.True(Vector3.Distance(childBody.WorldCenterOfMass, child.Transform.Position) < 1e-4f);
+        Assert.InRange(child.Transform.Position.Y, 0.25f, 0.31f); // the child fell on its own
+        Assert.InRange(child.Transform.Position.Z, -0.1f, 0.1f); // and was not dragged along by its parent
+    }
 }

@@ -34,6 +34,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly List<BallSocketJoint> _joints = new();
     private readonly List<RigidBody> _forced = new();
     private readonly List<PhysicsBody> _movingStatics = new();
+    private readonly List<(int Depth, PhysicsBody Body)> _writes = new();
     private readonly Dictionary<ulong, IColliderShape> _shapes = new();
     private readonly HashSet<long> _ignoredColliderPairs = new();
     private readonly Dictionary<long, int> _ignoredBodyPairs = new();
@@ -584,6 +585,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             if (rb.Body != null) rb.Body.PendingAngularAcceleration = Vector3.Zero;
         }
         _forced.Clear();
+        _writes.Clear();
         for (int i = 0; i < _rigid.Count; i++)
         {
             var b = _rigid[i];
@@ -593,13 +595,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             var t = b.Owner.Transform;
             if (rb.IsKinematic)
             {
-                if (rb.HasMovePosition || rb.HasMoveRotation)
-                {
-                    var rot = j.Orientation.ToQ();
-                    t.SetPositionAndRotation(j.Position.ToV() - Vector3.Transform(b.ComLocal * t.LossyScale, rot), rot);
-                }
+                if (rb.HasMovePosition || rb.HasMoveRotation) _writes.Add((Depth(t), b));
+                else b.WrittenVersion = t.Version;
                 rb.HasMovePosition = rb.HasMoveRotation = false;
-                b.WrittenVersion = t.Version;
                 continue;
             }
             rb.HasMovePosition = rb.HasMoveRotation = false;
@@ -617,11 +615,37 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             float len = w.Length();
             if (len > max && len > 0f) w *= max / len;
             data.AngularVelocity = w.ToJ();
-            var q = j.Orientation.ToQ();
-            t.SetPositionAndRotation(j.Position.ToV() - Vector3.Transform(b.ComLocal * t.LossyScale, q), q);
-            b.WrittenVersion = t.Version;
+            _writes.Add((Depth(t), b));
         }
+        // Parents first: writing a parent moves its children, so a child written before would end up displaced.
+        for (int i = 1; i < _writes.Count; i++)
+        {
+            var item = _writes[i];
+            int k = i - 1;
+            while (k >= 0 && _writes[k].Depth > item.Depth)
+            {
+                _writes[k + 1] = _writes[k];
+                k--;
+            }
+            _writes[k + 1] = item;
+        }
+        for (int i = 0; i < _writes.Count; i++)
+        {
+            var b = _writes[i].Body;
+            var t = b.Owner.Transform;
+            var q = b.J.Orientation.ToQ();
+            t.SetPositionAndRotation(b.J.Position.ToV() - Vector3.Transform(b.ComLocal * t.LossyScale, q), q);
+        }
+        // Versions last: a parent's write bumps its children's.
+        for (int i = 0; i < _writes.Count; i++) _writes[i].Body.WrittenVersion = _writes[i].Body.Owner.Transform.Version;
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].EndStep(dt);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
     }
 
     internal float StepDt => _stepDt;
