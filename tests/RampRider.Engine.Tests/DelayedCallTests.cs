@@ -8,6 +8,8 @@ public class DelayedCallTests
     {
         public int Ticks;
         public readonly List<double> At = new();
+        private void Fail() => throw new InvalidOperationException("failing on purpose");
+
         private void Tick()
         {
             Ticks++;
@@ -76,5 +78,13 @@ public class DelayedCallTests
         c!.CallLater("NoSuchThing", 0.1f);
         Assert.True(log.Contains("no operation 'NoSuchThing'"));
         Assert.False(c.IsAnyCallPending());
+
+        // An operation that throws is logged with its own exception; the calls after it still run.
+        c.CallRepeating("Fail", 0f, 0.02f);
+        c.CallRepeating("Tick", 0f, 0.02f);
+        e.Runtime.Run(3, 0.02f);
+        Assert.True(log.Contains("failing on purpose"));
+        Assert.False(log.Contains("TargetInvocationException"));
+        Assert.True(c.Ticks >= 3);
     }
 }
