@@ -47,6 +47,7 @@ public class RagdollTests
 
         // Thrown off: dynamic, falling; the upper arm is pinned to nothing, so the pair falls together.
         foreach (var b in bodies) b.IsKinematic = false;
+        Assert.Equal(5f, bodies[1].Velocity.X, 2); // thrown at the speed it rode along with
         bodies[0].AddForce(new Vector3(0f, 0f, 300f), ForceMode.Impulse);
         s.Step(150);
         var elbowOnUpper = upper.Transform.TransformPoint(new Vector3(0f, -0.5f, 0f));

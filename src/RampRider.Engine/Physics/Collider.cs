@@ -73,7 +73,7 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The nearest point of this collider to <paramref name="point"/> is not needed by the game; rays are.</summary>
+    /// <summary>Casts a ray against this collider alone (triggers included).</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;

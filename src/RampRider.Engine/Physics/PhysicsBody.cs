@@ -209,9 +209,8 @@ internal sealed class PhysicsBody
         }
         else
         {
+            // It keeps the velocity it followed its transform with: a rider riding along is thrown at the bike's speed.
             J.MotionType = MotionType.Dynamic;
-            J.Velocity = JVector.Zero;
-            J.AngularVelocity = JVector.Zero;
             J.SetActivationState(true);
         }
         ApplyConstraints();

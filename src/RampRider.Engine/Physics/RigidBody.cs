@@ -68,7 +68,10 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Follows its transform instead of forces and contacts. Switching back to dynamic starts at rest.</summary>
+    /// <summary>
+    /// Follows its transform instead of forces and contacts. Switching back to dynamic keeps the velocity it followed
+    /// its transform with (none for a body held still).
+    /// </summary>
     public bool IsKinematic
     {
         get => _isKinematic;
