@@ -22,7 +22,7 @@ namespace RampRider.Host;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSize = 2048;
+    private const int ShadowSize = 1024;
     private const int MinInstances = 4;
 
     private const int CullFront = 0, CullBack = 1; // rlgl's face names, in OpenGL's winding
@@ -234,9 +234,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         int hy = (int)Math.Clamp(horizon, -1, h + 1);
         var top = ToR(l.SkyTop); var mid = ToR(l.SkyHorizon); var bottom = ToR(l.SkyBottom);
-        Raylib.ClearBackground(mid);
+        // Below the horizon the ground usually covers the view: a plain clear is enough there (and cheap).
+        Raylib.ClearBackground(bottom);
         if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, w, hy, top, mid);
-        if (hy < h) Raylib.DrawRectangleGradientV(0, Math.Max(0, hy), w, h - Math.Max(0, hy), mid, bottom);
+        int band = Math.Min(h, hy + h / 12);
+        if (band > Math.Max(0, hy)) Raylib.DrawRectangleGradientV(0, Math.Max(0, hy), w, band - Math.Max(0, hy), mid, bottom);
         Rlgl.DrawRenderBatchActive();
     }
 

@@ -63,9 +63,9 @@ public static class ShowcaseScene
         var grass = new Material("Ground")
         {
             Texture = TextureFactory.Checker(Color.FromHex(0x6FAF52), Color.FromHex(0x66A64B), 64, 2),
-            TextureScale = new Vector2(20, 20),
+            TextureScale = new Vector2(150, 150),
         };
-        Solid("Ground", Primitives.Plane(80f, 8), grass, Vector3.Zero, Vector3.One).CastShadow = false;
+        Solid("Ground", Primitives.Plane(600f, 12), grass, Vector3.Zero, Vector3.One).CastShadow = false;
         var road = new Material("Road") { Texture = TextureFactory.Noise(Color.FromHex(0x55585F), Color.FromHex(0x62656C), 64, 3) };
         Solid("Road", Primitives.Cube(), road, new Vector3(0, 0.02f, 8), new Vector3(6f, 0.04f, 40f)).CastShadow = false;
     }

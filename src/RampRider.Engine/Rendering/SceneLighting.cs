@@ -19,13 +19,13 @@ public sealed class SceneLighting
     public bool FogEnabled { get; set; } = true;
     public Color FogColor { get; set; } = new(0.75f, 0.85f, 0.95f);
     /// <summary>Distance from the camera where fog begins.</summary>
-    public float FogStart { get; set; } = 60f;
+    public float FogStart { get; set; } = 40f;
     /// <summary>Distance where fog is complete.</summary>
-    public float FogEnd { get; set; } = 300f;
+    public float FogEnd { get; set; } = 260f;
     public Color SkyTop { get; set; } = new(0.3f, 0.55f, 0.9f);
     public Color SkyHorizon { get; set; } = new(0.75f, 0.85f, 0.95f);
     /// <summary>Below the horizon (seen when the camera looks down past the ground's edge).</summary>
-    public Color SkyBottom { get; set; } = new(0.55f, 0.6f, 0.55f);
+    public Color SkyBottom { get; set; } = new(0.72f, 0.8f, 0.86f);
     /// <summary>Strength of the blob shadows under shadow-casting renderers, 0 to 1.</summary>
     public float ShadowStrength { get; set; } = 0.45f;
 
