@@ -258,6 +258,13 @@ public class TweenTests
         Assert.Equal(250f, anchoredY);
         RunSeconds(e, 1.5f);
         Assert.Equal(-250f, anchoredY);
+
+        // The same with a colour struct: from what the getter reads, to the target.
+        var tint = new RampRider.Engine.Rendering.Color(1, 1, 1, 1);
+        Tween.To(o, () => tint, c => tint = c, RampRider.Engine.Rendering.Color.Clear).SetEase(Ease.Linear);
+        RunSeconds(e, 0.5f);
+        Assert.Equal(0.5f, tint.R, 4);
+        Assert.Equal(0.5f, tint.A, 4);
     }
 
     [Fact]

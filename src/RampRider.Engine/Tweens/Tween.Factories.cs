@@ -1,4 +1,5 @@
 using System.Numerics;
+using RampRider.Engine.Rendering;
 
 namespace RampRider.Engine.Tweens;
 
@@ -120,6 +121,10 @@ public abstract partial class Tween
     public static ValueTween<Vector4> Value(SceneObject? owner, Vector4 from, Vector4 to, Action<Vector4> onUpdate) =>
         Running.Add(new ValueTween<Vector4>(owner, from, to, Check(onUpdate), TweenLerp.Vector4));
 
+    /// <summary>A colour; overshooting curves can take the parts past 0 and 1, so clamp where that matters.</summary>
+    public static ValueTween<Color> Value(SceneObject? owner, Color from, Color to, Action<Color> onUpdate) =>
+        Running.Add(new ValueTween<Color>(owner, from, to, Check(onUpdate), TweenLerp.Color));
+
     /// <summary>Tweens a property from what <paramref name="get"/> reads when the delay ends to <paramref name="to"/>.</summary>
     public static ValueTween<float> To(SceneObject? owner, Func<float> get, Action<float> set, float to) =>
         Running.Add(new ValueTween<float>(owner, Check(get), Check(set), to, TweenLerp.Float));
@@ -132,6 +137,9 @@ public abstract partial class Tween
 
     public static ValueTween<Vector4> To(SceneObject? owner, Func<Vector4> get, Action<Vector4> set, Vector4 to) =>
         Running.Add(new ValueTween<Vector4>(owner, Check(get), Check(set), to, TweenLerp.Vector4));
+
+    public static ValueTween<Color> To(SceneObject? owner, Func<Color> get, Action<Color> set, Color to) =>
+        Running.Add(new ValueTween<Color>(owner, Check(get), Check(set), to, TweenLerp.Color));
 
     // ---- colour and opacity -------------------------------------------------
 
