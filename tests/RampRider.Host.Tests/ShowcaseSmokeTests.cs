@@ -96,6 +96,32 @@ public class ShowcaseSmokeTests
     }
 
     [SkippableFact]
+    public void Render_benchmark_runs_briefly_and_reports_its_figures()
+    {
+        // Keeps the benchmark command working; the figures themselves are measured by hand (docs/performance.md).
+        using var display = VirtualDisplay.Acquire();
+        Skip.If(display == null, NoDisplay);
+        var dir = Path.Combine(Path.GetTempPath(), "ramprider-host-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = GameProcess.Run(display!.Name, TimeSpan.FromSeconds(90),
+                "--scene", "Showcase", "--bench", "--frames", "40", "--set", "showcase.objects=500", "--set", "msaa=0", "--data-dir", dir);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Output}");
+            var line = run.Output.Split('\n').Last(l => l.Contains("\"bench\":\"render\"", StringComparison.Ordinal));
+            using var json = System.Text.Json.JsonDocument.Parse(line);
+            var root = json.RootElement;
+            Assert.True(root.GetProperty("frames").GetInt32() > 0);
+            Assert.True(root.GetProperty("medianMs").GetDouble() > 0);
+            // 500 crates in four materials are drawn as a handful of instanced calls, not one call each.
+            Assert.InRange(root.GetProperty("drawCalls").GetInt32(), 1, 60);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
     public void Android_platform_runs_with_tilt_emulation_and_exits_cleanly()
     {
         using var display = VirtualDisplay.Acquire();
