@@ -11,6 +11,7 @@ public static class SceneCatalog
     {
         runtime.Scenes.Register(FirstScene, 0, SampleScene.Build);
         TestTrack.TestTrackScene.Register(runtime);
+        Rider.RiderShotScenes.Register(runtime);
         runtime.Scenes.Register(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.BuildIndex, Showcase.ShowcaseScene.Build);
     }
 }

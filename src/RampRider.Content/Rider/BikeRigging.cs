@@ -15,8 +15,8 @@ namespace RampRider.Content.Rider;
 /// </summary>
 public static class BikeRigging
 {
-    public static readonly Color StreetSmoke = new(0.82f, 0.82f, 0.84f, 0.55f);
-    public static readonly Color DirtDust = new(0.72f, 0.56f, 0.36f, 0.7f);
+    public static readonly Color StreetSmoke = new(0.9f, 0.9f, 0.92f, 0.7f);
+    public static readonly Color DirtDust = new(0.93f, 0.83f, 0.66f, 0.85f);
 
     /// <summary>Rider colours per bike: the jacket takes the bike's paint.</summary>
     public static RiderBuilder.Livery LiveryFor(BikeDefinition def) => def.Index switch
@@ -68,7 +68,8 @@ public static class BikeRigging
         var lamp = parts.BrakeLightAnchor.AddComponent<Light>();
         lamp.Kind = LightKind.Point;
         lamp.Color = new Color(1f, 0.12f, 0.08f);
-        lamp.Range = 5f;
+        // A short reach: the lamp glows on the tail and the ground just behind it, not across the road.
+        lamp.Range = 1.3f;
         lamp.Intensity = 0f;
         bike.bikeLights.brakeLights = [lamp];
 
@@ -80,11 +81,11 @@ public static class BikeRigging
         var template = new SceneObject("WheelDustTemplate", parts.Sounds.Transform);
         var dust = template.AddComponent<ParticleSystem>();
         dust.EmissionEnabled = false;
-        dust.EmissionRate = 40f;
-        dust.MaxParticles = 160;
-        dust.StartSize = 0.45f;
-        dust.EndSizeFactor = 3.2f;
-        dust.StartLifetime = 1.1f;
+        dust.EmissionRate = 70f;
+        dust.MaxParticles = 200;
+        dust.StartSize = 0.7f;
+        dust.EndSizeFactor = 3.5f;
+        dust.StartLifetime = 1.3f;
         dust.StartSpeed = 1.4f;
         dust.GravityModifier = -0.05f;
         dust.ConeAngle = 140f;
@@ -132,10 +133,10 @@ public static class BikeRigging
         ps.EmissionRate = 0f;
         ps.MaxParticles = 120;
         ps.StartColor = new Color(0.35f, 0.7f, 1f, 0.9f);
-        ps.StartSize = 0.16f;
-        ps.EndSizeFactor = 0.3f;
-        ps.StartLifetime = 0.22f;
-        ps.StartSpeed = 5f;
+        ps.StartSize = 0.42f;
+        ps.EndSizeFactor = 1.8f;
+        ps.StartLifetime = 0.16f;
+        ps.StartSpeed = 6f;
         ps.ConeAngle = 12f;
         ps.Additive = true;
         return ps;

@@ -153,11 +153,23 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
         timer = RestTime;
     }
 
-    /// <summary>The ragdoll starts at rest; it carries on at the bike's speed, so the rider flies over the bars.</summary>
+    /// <summary>
+    /// The ragdoll starts at rest; it carries on at the bike's speed, pitched over the bars: the higher a part sits
+    /// above the hips, the faster it goes on, and the whole rider is lifted a little as the bike digs in.
+    /// </summary>
     private void ThrowRider()
     {
         var v = bikeRigidbody?.Velocity ?? Vector3.Zero;
-        for (int i = 0; i < _ragdollBodies.Length; i++) _ragdollBodies[i].Velocity = v;
+        var flat = new Vector3(v.X, 0f, v.Z);
+        var ahead = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+        float hipsY = player!.Transform.Position.Y;
+        float pitch = MathF.Min(v.Length(), 60f) * 0.12f;
+        for (int i = 0; i < _ragdollBodies.Length; i++)
+        {
+            var b = _ragdollBodies[i];
+            float above = b.Transform.Position.Y - hipsY;
+            b.Velocity = v + ahead * (above * pitch) + Vector3.UnitY * (1.5f + above * pitch * 0.5f);
+        }
     }
 
     private void Recover(BikeControl bike)

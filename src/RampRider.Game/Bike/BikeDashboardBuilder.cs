@@ -65,7 +65,7 @@ public static class BikeDashboardBuilder
         var speedPanel = Image(canvasObj, "SpeedPanel", new Vector2(1, 0), new Vector2(-DialSize - 60, 40), new Vector2(220, 120), Panel, new Vector2(1, 0));
         speedPanel.CornerRadius = 18f;
         speedPanel.Shadow = true;
-        var speed = Text(speedPanel.SceneObject, "SpeedText", "0", new Vector2(0.5f, 1f), new Vector2(-20, -8), new Vector2(150, 64), 60, Color.White, new Vector2(0.5f, 1f));
+        var speed = Text(speedPanel.SceneObject, "SpeedText", "0", new Vector2(1f, 1f), new Vector2(-70, -8), new Vector2(140, 64), 60, Color.White, new Vector2(1f, 1f));
         speed.Alignment = TextAlignment.Right;
         var kmh = Text(speedPanel.SceneObject, "SpeedUnit", "km/h", new Vector2(1f, 1f), new Vector2(-12, -40), new Vector2(56, 24), 18, new Color(1, 1, 1, 0.75f), new Vector2(1f, 1f));
         kmh.Outline = false;
