@@ -111,6 +111,36 @@ public class SceneLoadTests
         Assert.False(kept.Destroyed);
     }
 
+    /// <summary>Moves on to another scene as soon as it is created, as the app's first scene does.</summary>
+    private sealed class MoveOn : Component
+    {
+        protected internal override void OnCreated() => Scenes.Load("Menu");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_that_loads_another_while_it_is_created_hands_over_after_its_own_load(bool fromInsideAFrame)
+    {
+        using var e = new TestEngine();
+        var events = new List<string>();
+        e.Runtime.Scenes.Register("Menu", 1, _ => new SceneObject("menu").AddComponent<Marker>());
+        e.Runtime.Scenes.Register("First", 0, _ => new SceneObject("first").AddComponent<MoveOn>());
+        e.Runtime.Scenes.SceneLoaded += s => events.Add("loaded " + s.Name);
+        e.Runtime.Scenes.SceneUnloaded += s => events.Add("unloaded " + s.Name);
+        if (fromInsideAFrame)
+        {
+            e.Runtime.Post(() => Scenes.Load("First"));
+            e.Runtime.Step(0.02f);
+        }
+        else e.Runtime.Scenes.Load("First");
+
+        Assert.Equal(new[] { "loaded First", "unloaded First", "loaded Menu" }, events);
+        Assert.Equal("Menu", e.Runtime.Scenes.Active.Name);
+        Assert.Null(SceneObject.Find("first"));
+        Assert.True(SceneObject.Find("menu")!.GetComponent<Marker>()!.WasCreated);
+    }
+
     [Fact]
     public void Unknown_scenes_are_refused_with_a_log_line()
     {

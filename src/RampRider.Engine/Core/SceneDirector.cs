@@ -17,6 +17,7 @@ public sealed class SceneDirector
     private readonly Queue<SceneLoad> _background = new();
     private Entry? _pendingImmediate;
     private Scene? _building;
+    private bool _replacing;
 
     internal SceneDirector(GameRuntime runtime)
     {
@@ -78,7 +79,8 @@ public sealed class SceneDirector
 
     private void Queue(Entry e)
     {
-        if (_runtime.InFrame) _pendingImmediate = e;
+        // A load asked for while a scene is being swapped in (by a component it creates) waits for the swap to finish.
+        if (_runtime.InFrame || _replacing) _pendingImmediate = e;
         else Replace(e, null);
     }
 
@@ -171,6 +173,28 @@ public sealed class SceneDirector
     }
 
     private void Replace(Entry e, Scene? staged)
+    {
+        _replacing = true;
+        try
+        {
+            ReplaceNow(e, staged);
+        }
+        finally
+        {
+            _replacing = false;
+        }
+        // The new scene's own components asked for another scene: go on to it now, so events come in order.
+        for (int guard = 0; guard < 16 && _pendingImmediate != null; guard++)
+        {
+            var next = _pendingImmediate;
+            _pendingImmediate = null;
+            _replacing = true;
+            try { ReplaceNow(next, null); }
+            finally { _replacing = false; }
+        }
+    }
+
+    private void ReplaceNow(Entry e, Scene? staged)
     {
         var old = Active;
         _runtime.NotifySceneUnloading(old);
