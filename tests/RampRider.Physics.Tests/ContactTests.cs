@@ -103,4 +103,56 @@ public class ContactTests
         Assert.True(ghost.Transform.Position.Y < -1f, "the ghost fell through the ground");
         Assert.InRange(solid.Transform.Position.Y, 0.45f, 0.51f);
     }
+
+    [Fact]
+    public void A_spinning_child_collider_keeps_one_continuous_touch()
+    {
+        using var s = new PhysicsScene();
+        s.Ground(tag: "street");
+        // A crashed bike: its body rests on a wheel collider that its own code spins every step.
+        var bike = new SceneObject("Bike");
+        bike.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        var body = bike.AddComponent<RigidBody>();
+        body.Mass = 50f;
+        body.CenterOfMass = Vector3.Zero;
+        var log = bike.AddComponent<ContactRecorder>();
+        var wheel = new SceneObject("Wheel", bike.Transform);
+        var shape = wheel.AddComponent<CylinderCollider>();
+        shape.Direction = ShapeAxis.X;
+        shape.Radius = 0.3f;
+        shape.Height = 0.2f;
+        var other = new SceneObject("Box", bike.Transform);
+        other.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        other.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.6f, 0.2f);
+        for (int i = 0; i < 120; i++)
+        {
+            wheel.Transform.LocalRotation = MathX.Euler(i * 10f, 0f, 0f);
+            s.Step();
+        }
+        Assert.Equal(2, log.Count("CollisionEnter")); // wheel and box each touched down once
+        Assert.Equal(0, log.Count("CollisionExit"));
+        Assert.InRange(bike.Transform.Position.Y, 0.27f, 0.31f);
+    }
+
+    [Fact]
+    public void A_static_collider_moved_by_its_transform_pushes_what_is_in_its_way()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        // A sliding prop, moved by a tween-like routine every frame.
+        var pusher = new SceneObject("Slider");
+        pusher.Transform.Position = new Vector3(-2f, 0.5f, 0f);
+        pusher.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 3f);
+        var crate = s.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, 5f);
+        s.Step(20);
+        for (int i = 0; i < 100; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.04f, 0f, 0f); // 2 m/s
+            s.Step();
+        }
+        Assert.Equal(2f, pusher.Transform.Position.X, 3);
+        Assert.True(crate.Transform.Position.X > 2.6f, $"pushed ahead of the slider, x = {crate.Transform.Position.X}");
+        Assert.True(s.World.Raycast(new Vector3(2f, 3f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Slider", hit.SceneObject.Name);
+    }
 }

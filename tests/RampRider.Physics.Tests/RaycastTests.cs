@@ -94,4 +94,28 @@ public class RaycastTests
         Assert.True(s.World.Raycast(new Vector3(0f, 40f, 0f), -Vector3.UnitY, out h));
         Assert.Equal(9.5f, h.Distance, 2);
     }
+
+    [Fact]
+    public void Layer_names_and_masks()
+    {
+        using var log = new LogCapture();
+        LayerMasks.SetLayerName(9, "Scenery");
+        try
+        {
+            Assert.Equal(9, LayerMasks.NameToLayer("Scenery"));
+            Assert.Equal("Scenery", LayerMasks.LayerToName(9));
+            Assert.Equal(0, LayerMasks.NameToLayer("Default"));
+            Assert.Equal(-1, LayerMasks.NameToLayer("Nowhere"));
+            Assert.Equal((1 << 9) | 1, LayerMasks.GetMask("Scenery", "Default"));
+            Assert.Equal(1 << 31, LayerMasks.GetMask(31));
+            Assert.Equal(1 << 4, LayerMasks.GetMask(4, 32, -1));
+            Assert.Equal(0, LayerMasks.GetMask("Nowhere"));
+            Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Error));
+            Assert.True(LayerMasks.Contains(LayerMasks.Everything, 31));
+        }
+        finally
+        {
+            LayerMasks.SetLayerName(9, null);
+        }
+    }
 }

@@ -19,6 +19,13 @@ public sealed class BoxCollider : Collider
         return null;
     }
 
+    internal override bool TryGetPlacement(out Vector3 center, out Quaternion axis)
+    {
+        center = _center;
+        axis = Quaternion.Identity;
+        return true;
+    }
+
     internal override void CreateShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var s = Vector3.Abs(_size * scale);

@@ -26,6 +26,13 @@ public sealed class CapsuleCollider : Collider
         return null;
     }
 
+    internal override bool TryGetPlacement(out Vector3 center, out Quaternion axis)
+    {
+        center = _center;
+        axis = AxisRotation(_direction);
+        return true;
+    }
+
     internal override void CreateShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var (axisScale, radialScale) = AxisScales(_direction, scale);

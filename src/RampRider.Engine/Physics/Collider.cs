@@ -92,6 +92,14 @@ public abstract class Collider : Component
     /// <summary>An error that keeps the collider without a shape, or null when its settings are possible.</summary>
     internal abstract string? Validate();
 
+    /// <summary>Where a one-primitive collider puts its primitive: local centre and the turn onto its axis.</summary>
+    internal virtual bool TryGetPlacement(out Vector3 center, out Quaternion axis)
+    {
+        center = default;
+        axis = Quaternion.Identity;
+        return false;
+    }
+
     /// <summary>Adds this collider's shapes to <paramref name="into"/>, placed in the body frame.</summary>
     internal abstract void CreateShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale);
 

@@ -23,6 +23,13 @@ public sealed class CylinderCollider : Collider
         return null;
     }
 
+    internal override bool TryGetPlacement(out Vector3 center, out Quaternion axis)
+    {
+        center = _center;
+        axis = CapsuleCollider.AxisRotation(_direction);
+        return true;
+    }
+
     internal override void CreateShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var (axisScale, radialScale) = CapsuleCollider.AxisScales(_direction, scale);

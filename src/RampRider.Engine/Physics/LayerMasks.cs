@@ -88,6 +88,10 @@ public static class LayerMasks
         return mask;
     }
 
+    /// <summary>Stops (or restores) contacts between two layers in the running engine's physics world.</summary>
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) =>
+        PhysicsWorld.Current.IgnoreLayerCollision(layerA, layerB, ignore);
+
     /// <summary>True when <paramref name="mask"/> contains <paramref name="layer"/>.</summary>
     public static bool Contains(int mask, int layer) => layer is >= 0 and <= 31 && (mask & (1 << layer)) != 0;
 }

@@ -156,6 +156,27 @@ internal sealed class PhysicsBody
         WrittenVersion = Owner.Transform.Version;
     }
 
+    /// <summary>
+    /// Moves a collider's primitive within the body when only its pose relative to the body changed (a wheel that
+    /// spins, an axle that travels), keeping its contacts; false when the shapes must be rebuilt instead.
+    /// </summary>
+    public bool TryMoveShape(Collider c, Vector3 relPos, Quaternion relRot)
+    {
+        if (Component == null || !Component.CenterOfMassSet) return false; // the volume centre would move too
+        if (c.Shapes.Count != 1 || c.Shapes[0] is not ColliderShape cs) return false;
+        var scale = c.CachedTransform.LossyScale;
+        if (scale != c.RelScale || Owner.Transform.LossyScale != OwnerScale) return false;
+        if (!c.TryGetPlacement(out var center, out var axis)) return false;
+        var t = relPos + Vector3.Transform(center * scale, relRot) - ComLocal * OwnerScale;
+        cs.Translation = t.ToJ();
+        cs.Transformation = Quaternion.Normalize(relRot * axis).ToJMatrix();
+        cs.UpdateWorldBoundingBox();
+        c.RelPos = relPos;
+        c.RelRot = relRot;
+        ApplyMass();
+        return true;
+    }
+
     private static Vector3 SafeScale(Vector3 s) => new(
         MathF.Abs(s.X) < 1e-9f ? 1f : s.X, MathF.Abs(s.Y) < 1e-9f ? 1f : s.Y, MathF.Abs(s.Z) < 1e-9f ? 1f : s.Z);
 

@@ -426,7 +426,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 var relRot = Quaternion.Normalize(inv * c.Transform.Rotation);
                 if (Vector3.DistanceSquared(relPos, c.RelPos) > 1e-8f || MathF.Abs(Quaternion.Dot(relRot, c.RelRot)) < 0.999999f
                     || c.Transform.LossyScale != c.RelScale)
-                    b.MarkShapesDirty();
+                {
+                    if (!b.TryMoveShape(c, relPos, relRot)) b.MarkShapesDirty();
+                }
             }
         }
         if (TopologyDirty)

@@ -15,6 +15,13 @@ public sealed class SphereCollider : Collider
     internal override string? Validate() =>
         _radius > 0 && float.IsFinite(_radius) ? null : $"sphere radius {_radius} must be above zero";
 
+    internal override bool TryGetPlacement(out Vector3 center, out Quaternion axis)
+    {
+        center = _center;
+        axis = Quaternion.Identity;
+        return true;
+    }
+
     internal override void CreateShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         into.Add(Place(new SphereShape(_radius * MaxAbs(scale)), _center, Quaternion.Identity, position, rotation, scale));
