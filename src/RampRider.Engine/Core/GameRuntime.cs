@@ -15,8 +15,9 @@ public sealed class RuntimeOptions
 /// <summary>
 /// The engine: time, scenes, components, routines, delayed calls, systems and preferences.
 /// One frame (<see cref="Step"/>): posted work, input, physics steps (fixed, as many as scaled time asks, capped,
-/// contacts after each), frame calls, routines and delayed calls, after-frame calls, after-frame systems,
-/// destruction, scene changes, end-of-frame systems. The host draws after it.
+/// contacts after each), frame calls, routines and delayed calls, the systems' frame work (tweens), after-frame
+/// calls, after-frame systems, destruction, scene changes, end-of-frame systems (preferences written). The host
+/// draws after it.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
