@@ -48,6 +48,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private PhysicsBody? _qExclude;
     private Collider? _qOnly;
     private bool _disposed;
+    private int _meshTriangles;
     private bool _inStep;
     private float _stepDt = TimeState.DefaultFixedStep;
 
@@ -319,10 +320,15 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal void RememberShape(RigidBodyShape s)
     {
-        if (s is IColliderShape cs) _shapes[s.ShapeId] = cs;
+        if (s is not IColliderShape cs) return;
+        _shapes[s.ShapeId] = cs;
+        if (s is ColliderTriangle) _meshTriangles++;
     }
 
-    internal void ForgetShape(RigidBodyShape s) => _shapes.Remove(s.ShapeId);
+    internal void ForgetShape(RigidBodyShape s)
+    {
+        if (_shapes.Remove(s.ShapeId) && s is ColliderTriangle) _meshTriangles--;
+    }
 
     internal Collider? ColliderOf(ulong shapeId) => _shapes.TryGetValue(shapeId, out var cs) ? cs.Owner : null;
 
@@ -710,6 +716,15 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _qOnly = only;
         bool found = _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, _rayPre, null,
             out var proxy, out var normal, out float lambda);
+        if (!found && _meshTriangles > 0)
+        {
+            // A ray landing exactly on an edge or corner shared by two triangles misses both (on a road built of
+            // quads, every ray along the seam would); look again a hair aside.
+            var u = Vector3.Normalize(Vector3.Cross(direction, MathF.Abs(direction.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+            var v = Vector3.Cross(direction, u);
+            found = _world.DynamicTree.RayCast((origin + u * 0.0007f + v * 0.0013f).ToJ(), direction.ToJ(), maxDistance, _rayPre, null,
+                out proxy, out normal, out lambda);
+        }
         _qExclude = null;
         _qOnly = null;
         if (!found || proxy is not IColliderShape cs) return false;

@@ -242,12 +242,6 @@ public sealed class WheelCollider : Component
         float reach = _suspensionDistance + _radius;
         int mask = world.GetCollisionMask(SceneObject.Layer) & GroundMask;
         bool found = world.CastRay(top, -up, out var ray, reach, mask, false, b, null);
-        if (!found)
-        {
-            // A ray landing exactly on a shared triangle edge misses both triangles; look again a hair aside.
-            var side0 = Vector3.Cross(up, rolling);
-            found = world.CastRay(top + rolling * 0.0013f + side0 * 0.0007f, -up, out ray, reach, mask, false, b, null);
-        }
         if (!found || j.MotionType != MotionType.Dynamic)
         {
             _grounded = found;
