@@ -243,11 +243,9 @@ internal sealed unsafe class InterfaceRenderer
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + li * lineH));
             if (t.Outline && o > 0f)
             {
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4f;
-                    _font.DrawRun(text, s, e, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, ocol);
-                }
+                // Four diagonal copies read as a full outline at these widths, at half the cost of eight.
+                for (int k = 0; k < 4; k++)
+                    _font.DrawRun(text, s, e, pos + new Vector2((k & 1) == 0 ? -o : o, (k & 2) == 0 ? -o : o), size, ocol);
             }
             _font.DrawRun(text, s, e, pos, size, col);
         }

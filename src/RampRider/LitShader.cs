@@ -72,8 +72,7 @@ internal static class LitShader
         uniform vec4 lightDir[MAXL];
         uniform int shadowOn;
         uniform mat4 lightVP;
-        uniform sampler2D shadowMap;
-        uniform vec2 shadowTexel;
+        uniform sampler2DShadow shadowMap;
         out vec4 finalColor;
 
         float sunShadow(vec3 n)
@@ -82,13 +81,9 @@ internal static class LitShader
             vec4 ls = lightVP * vec4(fragPos, 1.0);
             vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0008);
-            float lit = 0.0;
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5, -0.5) * shadowTexel).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5,  0.5) * shadowTexel).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5,  0.5) * shadowTexel).r);
-            return lit * 0.25;
+            float bias = max(0.003 * (1.0 - dot(n, -sunDir)), 0.001);
+            // The depth texture compares in hardware with linear filtering: one fetch gives a 2x2 soft edge.
+            return texture(shadowMap, vec3(p.xy, p.z - bias));
         }
 
         void main()
@@ -107,7 +102,7 @@ internal static class LitShader
                 float up = n.y * 0.5 + 0.5;
                 vec3 light = mix(ambGround, ambSky, up);
                 float d = max(dot(n, -sunDir), 0.0);
-                light += sunColor * d * sunShadow(n);
+                if (d > 0.0) light += sunColor * d * sunShadow(n);
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 toL = lightPos[i].xyz - fragPos;

@@ -80,7 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Shader Shader;
         public RMaterial Material;
         public int UvOffset, UvScale, Emission, Unlit, ViewPos, SunDir, SunColor, AmbSky, AmbGround, FogColor, FogParams;
-        public int LightCount, LightPos, LightColor, LightDir, ShadowOn, LightVP, ShadowMap, ShadowTexel;
+        public int LightCount, LightPos, LightColor, LightDir, ShadowOn, LightVP, ShadowMap;
     }
 
     public SceneRenderer(GpuCache gpu, FontSet font)
@@ -140,7 +140,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.ShadowOn = Raylib.GetShaderLocation(s, "shadowOn");
         p.LightVP = Raylib.GetShaderLocation(s, "lightVP");
         p.ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
-        p.ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
         p.Material = Raylib.LoadMaterialDefault();
         p.Material.Shader = s;
         return p;
@@ -155,7 +154,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         _shadowReady = Rlgl.FramebufferComplete(_shadowFbo);
         Rlgl.DisableFramebuffer();
-        if (!_shadowReady) Log.Warning("Shadow map framebuffer is not supported here; drawing without sun shadows.");
+        if (_shadowReady)
+        {
+            Rlgl.EnableTexture(_shadowDepth);
+            _shadowReady = GlInfo.MakeBoundTextureCompare();
+            Rlgl.DisableTexture();
+        }
+        if (!_shadowReady) Log.Warning("Shadow maps are not supported here; drawing without sun shadows.");
     }
 
     // ---- the frame ------------------------------------------------------------
@@ -383,7 +388,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.SetShaderValueMatrix(s, p.LightVP, _lightVP);
             Raylib.SetShaderValue(s, p.ShadowMap, 10, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(s, p.ShadowTexel, new Vector2(1f / ShadowSize, 1f / ShadowSize), ShaderUniformDataType.Vec2);
         }
     }
 

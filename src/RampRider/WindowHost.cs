@@ -21,7 +21,8 @@ public static class WindowHost
         bool capture = options.Screenshot != null;
         var flags = ConfigFlags.ResizableWindow;
         if (!bench) flags |= ConfigFlags.VSyncHint;
-        if (Setting(options, "msaa", 1) != 0) flags |= ConfigFlags.Msaa4xHint;
+        // Smoothed edges by default where a GPU draws; on a CPU renderer only when asked (--set msaa=1).
+        if (Setting(options, "msaa", GlInfo.HasGpuRenderNode() ? 1 : 0) != 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "RampRider");
@@ -33,6 +34,9 @@ public static class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        var renderer = GlInfo.Renderer();
+        // A CPU renderer shades every sample: smoothing edges there costs more than the frame budget allows.
+        if (GlInfo.IsSoftware(renderer) && Setting(options, "msaa", -1) != 1) GlInfo.DisableMultisample();
 
         var input = InputState.For(runtime);
         input.SystemLanguage = SystemLanguages.FromEnvironment();
@@ -51,6 +55,7 @@ public static class WindowHost
         int frames = options.Frames ?? (bench ? 600 : -1);
         int warmup = bench ? Math.Min(60, Math.Max(0, frames / 5)) : 0;
         var times = bench ? new List<double>(Math.Max(0, frames)) : null;
+        var submit = bench ? new List<double>(Math.Max(0, frames)) : null;
         var watch = new Stopwatch();
         int frame = 0;
         int exit = 0;
@@ -71,13 +76,18 @@ public static class WindowHost
             frame++;
             bool last = frames >= 0 && frame >= frames;
             if (last && capture) exit = SaveScreenshot(options.Screenshot!);
+            double submitted = watch.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
             watch.Stop();
-            if (times != null && frame > warmup) times.Add(watch.Elapsed.TotalMilliseconds);
+            if (times != null && frame > warmup)
+            {
+                times.Add(watch.Elapsed.TotalMilliseconds);
+                submit!.Add(submitted);
+            }
             if (last) break;
         }
         runtime.Quit();
-        if (times != null) Console.WriteLine(BenchLine(times, w: Raylib.GetRenderWidth(), h: Raylib.GetRenderHeight(), scene.DrawCalls));
+        if (times != null) Console.WriteLine(BenchLine(times, submit!, w: Raylib.GetRenderWidth(), h: Raylib.GetRenderHeight(), scene.DrawCalls, renderer));
         audio.Dispose();
         scene.Dispose();
         font.Dispose();
@@ -117,15 +127,22 @@ public static class WindowHost
         }
     }
 
-    private static string BenchLine(List<double> times, int w, int h, int drawCalls)
+    /// <summary>
+    /// One JSON line: whole-frame times (engine frame, drawing and the buffer swap, which waits for the renderer)
+    /// and the median time until the frame was handed over (the host's own work).
+    /// </summary>
+    private static string BenchLine(List<double> times, List<double> submit, int w, int h, int drawCalls, string renderer)
     {
         if (times.Count == 0) return "{\"bench\":\"render\",\"frames\":0}";
         var sorted = times.ToArray();
         Array.Sort(sorted);
+        var sub = submit.ToArray();
+        Array.Sort(sub);
         double median = sorted[sorted.Length / 2];
+        double submitMedian = sub[sub.Length / 2];
         double p95 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
         double mean = times.Average();
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"render\",\"frames\":{times.Count},\"width\":{w},\"height\":{h},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"drawCalls\":{drawCalls}}}");
+            $"{{\"bench\":\"render\",\"frames\":{times.Count},\"width\":{w},\"height\":{h},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"submitMedianMs\":{submitMedian:F2},\"drawCalls\":{drawCalls},\"renderer\":{System.Text.Json.JsonSerializer.Serialize(renderer)}}}");
     }
 }

@@ -1,0 +1,86 @@
+using System.Runtime.InteropServices;
+
+namespace RampRider.Host;
+
+/// <summary>What the OpenGL driver says about itself, read straight from the system's GL library.</summary>
+internal static partial class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+    private const uint GlMultisample = 0x809D;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr GetString(uint name);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void TexParameteri(uint target, uint name, int value);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
+    private static partial void Disable(uint cap);
+
+    /// <summary>The renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)"), or "" where it cannot be read.</summary>
+    public static string Renderer()
+    {
+        if (!OperatingSystem.IsLinux()) return "";
+        try
+        {
+            var p = GetString(GlRenderer);
+            return p == IntPtr.Zero ? "" : Marshal.PtrToStringAnsi(p) ?? "";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>True for Mesa's CPU renderers, which pay for every sample.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Whether the machine has a GPU render node; without one OpenGL runs on Mesa's CPU renderer, and the window is
+    /// better created without multisampled buffers. Known before the window exists.
+    /// </summary>
+    public static bool HasGpuRenderNode()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return false;
+        try
+        {
+            return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Makes the bound 2D depth texture compare against a reference in the sampler (shadow sampling with linear
+    /// filtering). False where GL cannot be reached; the caller then draws without shadows.
+    /// </summary>
+    public static bool MakeBoundTextureCompare()
+    {
+        const uint Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, MinFilter = 0x2801, MagFilter = 0x2800;
+        const int CompareRefToTexture = 0x884E, Lequal = 0x0203, Linear = 0x2601;
+        try
+        {
+            TexParameteri(Texture2D, CompareMode, CompareRefToTexture);
+            TexParameteri(Texture2D, CompareFunc, Lequal);
+            TexParameteri(Texture2D, MinFilter, Linear);
+            TexParameteri(Texture2D, MagFilter, Linear);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Switches multisampled drawing off (the window keeps its buffers).</summary>
+    public static void DisableMultisample()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { Disable(GlMultisample); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+}
