@@ -44,4 +44,23 @@ public class SetupErrorTests
         Assert.True(s.World.Raycast(new Vector3(0f, 0f, -5f), Vector3.UnitZ, out var hit));
         Assert.Equal(9f, hit.Distance, 3);
     }
+
+    [Fact]
+    public void Components_touched_after_the_engine_quit_do_not_reach_freed_physics_memory()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var crate = s.Box("Crate", new Vector3(0f, 2f, 0f), Vector3.One);
+        var body = crate.GetComponent<RigidBody>()!;
+        var wheel = new SceneObject("Wheel", crate.Transform).AddComponent<WheelCollider>();
+        s.Step(5);
+        s.Runtime.Quit();
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        body.AddForce(Vector3.UnitY);
+        body.IsKinematic = true;
+        crate.GetComponent<BoxCollider>()!.Enabled = false;
+        wheel.Enabled = false;
+        Assert.False(wheel.IsGrounded);
+        Assert.False(body.IsSleeping);
+    }
 }

@@ -311,7 +311,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         if (pb.Removed) return;
         pb.Removed = true;
         foreach (var s in pb.J.Shapes) ForgetShape(s);
-        _world.Remove(pb.J);
+        if (!_disposed) _world.Remove(pb.J);
         _bodies.Remove(pb);
         _rigid.Remove(pb);
         _movingStatics.Remove(pb);
@@ -778,6 +778,37 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (_disposed) return;
         _disposed = true;
+        // Jitter keeps body data in unmanaged memory: cut every link to it before freeing it, so a component
+        // touched after quitting reads its own defaults instead of freed memory.
+        foreach (var j in _joints) j.Release();
+        foreach (var b in _bodies)
+        {
+            if (b.Component != null)
+            {
+                b.Component.Body = null;
+                b.Component.World = null;
+            }
+        }
+        foreach (var c in _colliders)
+        {
+            c.Body = null;
+            c.OwnStatic = null;
+            c.Shapes.Clear();
+            c.World = null;
+        }
+        foreach (var w in _wheels)
+        {
+            w.Body = null;
+            w.World = null;
+        }
+        _bodies.Clear();
+        _rigid.Clear();
+        _movingStatics.Clear();
+        _colliders.Clear();
+        _wheels.Clear();
+        _joints.Clear();
+        _forced.Clear();
+        _shapes.Clear();
         _world.Dispose();
     }
 }
