@@ -2,8 +2,10 @@ using System.Globalization;
 using RampRider.Content.TestTrack;
 using RampRider.Engine;
 
-// Feel figures of the four bikes on the test track, headless:
-//   dotnet run -c Release --project bench/RampRider.Bench.Bike -- feel [bike...]
+// Bikes on the test track, headless:
+//   dotnet run -c Release --project bench/RampRider.Bench.Bike -- feel [bike...]    feel figures (docs/bikes.md)
+//   dotnet run -c Release --project bench/RampRider.Bench.Bike -- ride [bike...]    steady-ride cost: game s per wall s, bytes per step
+//   dotnet run -c Release --project bench/RampRider.Bench.Bike -- trace BIKE SECONDS  one line per 0.5 s of a full-throttle run
 Log.MinimumConsoleLevel = LogLevel.Warning;
 var bikes = args.Skip(1).Take(args.Length > 0 && args[0] == "trace" ? 1 : int.MaxValue).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
 if (bikes.Length == 0) bikes = [0, 1, 2, 3];
@@ -32,9 +34,37 @@ if (mode == "trace")
     }
     return 0;
 }
+if (mode == "ride")
+{
+    Console.WriteLine("| Bike | game s per wall s | bytes per step |");
+    Console.WriteLine("|---|---|---|");
+    foreach (int b in bikes)
+    {
+        using var s = new TrackSession(b);
+        s.Input.Vertical = 1f;
+        s.Run(3f); // warm up: every branch once
+        s.Input.Boost = true;
+        s.Run(3f);
+        int steps = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        // Weave down the straight with throttle, boost, a little hand brake: every branch of the step.
+        for (int i = 0; i < 3000 && s.Position.Z < TestTrackScene.StreetEndZ - 60f; i++, steps++)
+        {
+            s.Input.Horizontal = MathF.Sin(i * 0.1f) * 0.4f;
+            s.Input.Boost = i % 400 < 200;
+            s.Input.Jump = i % 500 > 480;
+            s.Step();
+        }
+        wall.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {b} | {steps * TrackSession.StepSeconds / wall.Elapsed.TotalSeconds:0} | {(double)bytes / steps:0} |"));
+    }
+    return 0;
+}
 if (mode != "feel")
 {
-    Console.Error.WriteLine("usage: feel [bike...]");
+    Console.Error.WriteLine("usage: feel|ride [bike...] | trace BIKE SECONDS");
     return 2;
 }
 

@@ -191,9 +191,10 @@ public static class BikeBuilder
         box.Center = new Vector3(0f, 0.675f - RootHeight, 0.05f);
         box.Size = new Vector3(0.42f, 0.75f, L + 0.2f);
 
-        // Where the rider sits: touching an obstacle or the finish with it ends the run.
-        var volume = new SceneObject("RiderVolume", root.Transform);
-        var trigger = volume.AddComponent<BoxCollider>();
+        // Where the rider sits: touching an obstacle or the finish with it ends the run. It stays on the root: a
+        // collider on a child is re-checked against the body whenever the bike moves, and far from the origin
+        // float noise in that check rebuilds its shape every step.
+        var trigger = root.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0f, 1.35f - RootHeight, -0.05f);
         trigger.Size = new Vector3(0.5f, 0.7f, 0.7f);

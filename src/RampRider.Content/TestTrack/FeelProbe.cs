@@ -114,10 +114,13 @@ public static class FeelProbe
 
     /// <summary>
     /// Part throttle that holds a display speed: the throttle sets the revs the engine may reach, so it governs
-    /// the wheel speed; a small floor keeps the engine brake (closed throttle) off.
+    /// the wheel speed; a small floor keeps the engine brake (closed throttle) off until the bike runs too fast.
     /// </summary>
-    public static float Govern(float throttle, float target, float speed) =>
-        Math.Clamp(throttle + 0.004f * (target - speed), 0.02f, 1f);
+    public static float Govern(float throttle, float target, float speed)
+    {
+        if (speed > target + 1.5f) return 0f;
+        return Math.Clamp(MathF.Max(throttle, 0.02f) + 0.004f * (target - speed), 0.02f, 1f);
+    }
 
     /// <summary>
     /// Up the ramp at display speed 30 from 25 m before it: the highest the bike's root got above its start height

@@ -68,6 +68,7 @@ public static class TestTrackScene
         BuildRamp(kit);
         BuildWallAndObstacle(kit);
         BuildCurve(kit);
+        BuildBoundary(kit);
 
         var startPoint = new SceneObject("StartPoint");
         startPoint.Transform.SetPositionAndRotation(Start, Quaternion.Identity);
@@ -226,6 +227,29 @@ public static class TestTrackScene
             }
         }
         curve.AddComponent<MeshRenderer>().Set(b.ToMesh("Curve"), new Material(Color.White, "curve") { DoubleSided = true });
+    }
+
+    /// <summary>A low wall all round the asphalt and the dirt, so no ride ends by falling off the world.</summary>
+    private static void BuildBoundary(ModelKit kit)
+    {
+        var boundary = new SceneObject("Boundary");
+        var colour = Color.FromHex(0xD8D0C8);
+        void Segment(float x0, float z0, float x1, float z1)
+        {
+            var centre = new Vector3((x0 + x1) * 0.5f, 0.75f, (z0 + z1) * 0.5f);
+            var size = new Vector3(MathF.Max(MathF.Abs(x1 - x0), 1f), 1.5f, MathF.Max(MathF.Abs(z1 - z0), 1f));
+            var wall = new SceneObject("BoundaryWall", boundary.Transform);
+            wall.Transform.Position = centre;
+            wall.AddComponent<BoxCollider>().Size = size;
+            kit.Box(boundary.Transform, "Kerb", centre, size, colour);
+        }
+        float w = StreetHalfWidth;
+        Segment(-w - 0.5f, StreetStartZ, -w - 0.5f, StreetEndZ);              // left edge
+        Segment(w + 0.5f, DirtMaxZ, w + 0.5f, StreetEndZ);                     // right edge past the dirt
+        Segment(DirtMaxX + 0.5f, DirtMinZ, DirtMaxX + 0.5f, DirtMaxZ);         // far side of the dirt
+        Segment(w, DirtMaxZ + 0.5f, DirtMaxX + 1f, DirtMaxZ + 0.5f);           // end of the dirt
+        Segment(-w - 1f, StreetStartZ - 0.5f, DirtMaxX + 1f, StreetStartZ - 0.5f); // behind the start
+        Segment(-w - 1f, StreetEndZ + 0.5f, w + 1f, StreetEndZ + 0.5f);        // end of the straight
     }
 
     private static void BuildSavePoint(ModelKit kit)

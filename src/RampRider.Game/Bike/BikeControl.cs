@@ -341,16 +341,18 @@ public sealed class BikeControl : Component
         // P1: display speed.
         speed = rb.Velocity.Length() * DisplaySpeedFactor(bikeIndex);
 
-        // P2: roll held while riding; free tumbling after a crash.
+        // P2: roll held while riding; free tumbling after a crash. The centre of mass is handed to the body once,
+        // after the wheels (which may raise it in the air): each change makes the physics rebuild the body.
+        Vector3 centreOfMass;
         if (crash)
         {
             rb.Constraints = BodyConstraints.None;
-            rb.CenterOfMass = Vector3.Zero;
+            centreOfMass = Vector3.Zero;
         }
         else
         {
             rb.Constraints = BodyConstraints.FreezeRotationZ;
-            rb.CenterOfMass = s.shiftCentre;
+            centreOfMass = s.shiftCentre;
         }
 
         // P3: input.
@@ -473,13 +475,15 @@ public sealed class BikeControl : Component
                 axleY = w.startPos.Y - ws.Distance;
                 if (!anyColliderGrounded)
                 {
-                    rb.CenterOfMass = new Vector3(0f, 0.2f, 0f);
+                    centreOfMass = new Vector3(0f, 0.2f, 0f);
                     rb.AngularDrag = 1f;
                     rb.AddForce(new Vector3(0f, AirborneDownForce, 0f));
                 }
                 axle.LocalPosition = new Vector3(lp.X, axleY, lp.Z);
             }
         }
+
+        rb.CenterOfMass = centreOfMass;
 
         // P10: revs from the driven wheel through the gear ratio; the limiter drops them to 5200.
         float avg = driven >= 2 ? revSum / driven : revSum;
