@@ -15,8 +15,11 @@ public static class SampleScene
 {
     public const string Name = "SampleScene";
 
-    /// <summary>The scenes that may follow the first one, in the order of the chain; the first registered one is used.</summary>
-    public static readonly string[] Successors = ["BaseScene", "Login", "Menu"];
+    /// <summary>
+    /// The scenes that may follow the first one, in the order of the chain; the first registered one is used.
+    /// The test track closes the list so that a build without the menu scenes still hands over to a ride.
+    /// </summary>
+    public static readonly string[] Successors = ["BaseScene", "Login", "Menu", TestTrack.TestTrackScene.Name];
 
     public static void Build(Scene scene)
     {
