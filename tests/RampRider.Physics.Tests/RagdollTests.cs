@@ -26,15 +26,19 @@ public class RagdollTests
         return (upper, lower, joint);
     }
 
-    [Fact]
-    public void Kinematic_limbs_ride_with_their_parent_then_fall_dynamic_held_by_the_joint()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // as the game does: limbs without colliders while riding, so their centres of mass move at the throw
+    public void Kinematic_limbs_ride_with_their_parent_then_fall_dynamic_held_by_the_joint(bool collidersOffWhileRiding)
     {
         using var s = new PhysicsScene();
         s.Ground();
         var rider = new SceneObject("Rider");
         var (upper, lower, joint) = Arm(rider.Transform);
         var bodies = new[] { upper.GetComponent<RigidBody>()!, lower.GetComponent<RigidBody>()! };
+        var colliders = new Collider[] { upper.GetComponent<CapsuleCollider>()!, lower.GetComponent<CapsuleCollider>()! };
         foreach (var b in bodies) b.IsKinematic = true;
+        if (collidersOffWhileRiding) foreach (var c in colliders) c.Enabled = false;
 
         for (int i = 0; i < 50; i++)
         {
@@ -47,6 +51,7 @@ public class RagdollTests
 
         // Thrown off: dynamic, falling; the upper arm is pinned to nothing, so the pair falls together.
         foreach (var b in bodies) b.IsKinematic = false;
+        foreach (var c in colliders) c.Enabled = true;
         Assert.Equal(5f, bodies[1].Velocity.X, 2); // thrown at the speed it rode along with
         bodies[0].AddForce(new Vector3(0f, 0f, 300f), ForceMode.Impulse);
         s.Step(150);

@@ -22,12 +22,14 @@ public sealed class BallSocketJoint : Component
     private bool _ignoring;
     private bool _dirty = true;
     private RigidBody? _connected;
+    private bool _hasReference;
+    private Vector3 _connectedAnchor, _connectedAxis;
 
     /// <summary>The other body, or null to pin this one to the world.</summary>
     public RigidBody? ConnectedBody
     {
         get => _connected;
-        set { _connected = value; _dirty = true; }
+        set { _connected = value; _dirty = true; _hasReference = false; }
     }
 
     /// <summary>The joint point in this object's local space.</summary>
@@ -47,8 +49,12 @@ public sealed class BallSocketJoint : Component
     /// <summary>True once the joint acts in the world.</summary>
     public bool IsActive => _socket != null;
 
-    /// <summary>Makes the joint again from the bodies' present pose (after changing its settings).</summary>
-    public void Rebuild() => _dirty = true;
+    /// <summary>Makes the joint again with the bodies' present pose as its rest pose (after changing its settings).</summary>
+    public void Rebuild()
+    {
+        _dirty = true;
+        _hasReference = false;
+    }
 
     protected internal override void OnEnabled()
     {
@@ -76,25 +82,38 @@ public sealed class BallSocketJoint : Component
         if (_connected != null && other == null) return;
         Release();
         _dirty = false;
-        var b1 = own.Body.J;
+        var p1 = own.Body;
+        var b1 = p1.J;
         var b2 = other?.J ?? world.NullBody;
         if (b1 == b2) return;
-        var anchor = Transform.TransformPoint(Anchor);
         var axisLocal = TwistAxis.LengthSquared() > 1e-12f ? Vector3.Normalize(TwistAxis) : Vector3.UnitY;
-        var axis = Vector3.Normalize(Transform.TransformDirection(axisLocal));
+        var anchor = p1.ObjectPointToWorld(Anchor);
+        var axis = Vector3.Normalize(Vector3.Transform(axisLocal, b1.Orientation.ToQ()));
+        if (!_hasReference)
+        {
+            // The other side's anchor and axis, kept in its own frame: a joint made again later (when a body's
+            // centre of mass moved) joins the same points with the same rest pose.
+            _connectedAnchor = other != null ? other.WorldToObjectPoint(anchor) : anchor;
+            _connectedAxis = other != null ? Vector3.Transform(axis, Quaternion.Conjugate(b2.Orientation.ToQ())) : axis;
+            _hasReference = true;
+        }
+        var anchor2 = other != null ? other.ObjectPointToWorld(_connectedAnchor) : _connectedAnchor;
+        var axis2 = other != null ? Vector3.Normalize(Vector3.Transform(_connectedAxis, b2.Orientation.ToQ())) : _connectedAxis;
+
         _socket = world.CreateConstraint<BallSocket>(b1, b2);
         _socket.Initialize(anchor.ToJ());
+        _socket.Data.LocalAnchor2 = Vector3.Transform(anchor2 - b2.Position.ToV(), Quaternion.Conjugate(b2.Orientation.ToQ())).ToJ();
         if (SwingLimit < 180f)
         {
             _cone = world.CreateConstraint<ConeLimit>(b1, b2);
-            _cone.Initialize(axis.ToJ(), AngularLimit.FromDegree(0f, Math.Clamp(SwingLimit, 0f, 180f)));
+            _cone.Initialize(axis.ToJ(), axis2.ToJ(), AngularLimit.FromDegree(0f, Math.Clamp(SwingLimit, 0f, 180f)));
         }
         if (TwistMin > -180f || TwistMax < 180f)
         {
             _twist = world.CreateConstraint<TwistAngle>(b1, b2);
             float lo = Math.Clamp(MathF.Min(TwistMin, TwistMax), -180f, 180f);
             float hi = Math.Clamp(MathF.Max(TwistMin, TwistMax), -180f, 180f);
-            _twist.Initialize(axis.ToJ(), axis.ToJ(), AngularLimit.FromDegree(lo, hi));
+            _twist.Initialize(axis.ToJ(), axis2.ToJ(), AngularLimit.FromDegree(lo, hi));
         }
         _j1 = b1;
         _j2 = b2;
@@ -103,6 +122,12 @@ public sealed class BallSocketJoint : Component
             World!.IgnoreBodies(b1, b2, true);
             _ignoring = true;
         }
+    }
+
+    /// <summary>A body's centre of mass moved: the joint is made again, joining the same points.</summary>
+    internal void BodyReshaped(PhysicsBody pb)
+    {
+        if (_j1 == pb.J || _j2 == pb.J) _dirty = true;
     }
 
     internal void Release()

@@ -60,6 +60,7 @@ internal sealed class PhysicsBody
     public void RebuildShapes()
     {
         ShapesDirty = false;
+        var oldCom = ComLocal;
         var old = J.Shapes;
         if (old.Count > 0)
         {
@@ -154,6 +155,17 @@ internal sealed class PhysicsBody
         ApplyMaterial();
         ApplyMass();
         WrittenVersion = Owner.Transform.Version;
+        if (ComLocal != oldCom) _world.BodyReshaped(this);
+    }
+
+    /// <summary>A point in the owner's local space, placed by the Jitter body's present pose.</summary>
+    public Vector3 ObjectPointToWorld(Vector3 local) =>
+        J.Position.ToV() + Vector3.Transform((local - ComLocal) * OwnerScale, J.Orientation.ToQ());
+
+    public Vector3 WorldToObjectPoint(Vector3 world)
+    {
+        var l = Vector3.Transform(world - J.Position.ToV(), Quaternion.Conjugate(J.Orientation.ToQ()));
+        return l / SafeScale(OwnerScale) + ComLocal;
     }
 
     /// <summary>

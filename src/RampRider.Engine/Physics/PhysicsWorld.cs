@@ -102,8 +102,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     }
 
     /// <summary>
-    /// Jitter's deterministic solve mode (on by default): contacts are solved in a repeatable order. The world always
-    /// steps on the calling thread, so regular mode repeats as well; it is kept for measuring.
+    /// Jitter's deterministic solve mode (on by default): contacts and constraints are solved in a repeatable order.
+    /// Regular mode is kept for measuring.
     /// </summary>
     public bool Deterministic
     {
@@ -133,7 +133,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     // ---- layers ---------------------------------------------------------------
 
-    /// <summary>Stops (or restores) contacts between two layers. Takes effect for pairs that meet afterwards.</summary>
+    /// <summary>Stops (or restores) contacts between two layers, from the next step on (also for pairs touching now).</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         if (layerA is < 0 or > 31 || layerB is < 0 or > 31)
@@ -151,6 +151,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             _layerCollides[layerA] |= 1u << layerB;
             _layerCollides[layerB] |= 1u << layerA;
         }
+        // Jitter asks the filter once per pair as it starts to overlap: rebuilt shapes make it ask again.
+        foreach (var c in _colliders)
+            if (c.SceneObject.Layer == layerA || c.SceneObject.Layer == layerB) MarkDirty(c);
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
@@ -175,6 +178,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal void IgnoreBodies(JBody a, JBody b, bool ignore)
     {
+        // Rebuilt shapes make the broad phase ask the filter again about pairs that already overlap.
+        if (a.Tag is PhysicsBody pa) pa.MarkShapesDirty();
+        if (b.Tag is PhysicsBody pb) pb.MarkShapesDirty();
         long key = PairKey((long)a.RigidBodyId, (long)b.RigidBodyId);
         if (ignore) _ignoredBodyPairs[key] = _ignoredBodyPairs.GetValueOrDefault(key) + 1;
         else if (_ignoredBodyPairs.TryGetValue(key, out int n))
@@ -316,6 +322,11 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _rigid.Remove(pb);
         _movingStatics.Remove(pb);
         _contacts.BodyRemoved(pb);
+    }
+
+    internal void BodyReshaped(PhysicsBody b)
+    {
+        for (int i = 0; i < _joints.Count; i++) _joints[i].BodyReshaped(b);
     }
 
     internal void RememberShape(RigidBodyShape s)
