@@ -15,7 +15,7 @@ public static class BikeCatalog
             Index = 0, Name = "Scrambler", Style = 0,
             Paint = Color.FromHex(0xE8552B), Trim = Color.FromHex(0x2B2B30),
             Wheelbase = 1.38f,
-            // tune0
+            // Tuning (figures in docs/bikes.md)
             WheelRadius = 0.33f, Mass = 1000f, Drag = 0.02f, BikePower = 400f, ShiftPower = 500f, Stiffness = 6f, BrakePower = 10000f, WheelWeight = 100f,
         },
         new BikeDefinition
@@ -23,7 +23,7 @@ public static class BikeCatalog
             Index = 1, Name = "Roadster", Style = 1,
             Paint = Color.FromHex(0x2A7FE0), Trim = Color.FromHex(0xD9D9DE),
             Wheelbase = 1.42f,
-            // tune1
+            // Tuning (figures in docs/bikes.md)
             WheelRadius = 0.33f, Mass = 1000f, Drag = 0.02f, BikePower = 330f, ShiftPower = 420f, Stiffness = 5f, BrakePower = 9000f, WheelWeight = 100f,
         },
         new BikeDefinition
@@ -31,7 +31,7 @@ public static class BikeCatalog
             Index = 2, Name = "Sprint", Style = 2,
             Paint = Color.FromHex(0x2BB673), Trim = Color.FromHex(0x1E1E22),
             Wheelbase = 1.45f,
-            // tune2
+            // Tuning (figures in docs/bikes.md)
             WheelRadius = 0.33f, Mass = 1000f, Drag = 0.02f, BikePower = 300f, ShiftPower = 390f, Stiffness = 4.5f, BrakePower = 9000f, WheelWeight = 100f,
         },
         new BikeDefinition
@@ -39,7 +39,7 @@ public static class BikeCatalog
             Index = 3, Name = "Apex", Style = 3,
             Paint = Color.FromHex(0xF2C230), Trim = Color.FromHex(0x151518),
             Wheelbase = 1.48f,
-            // tune3
+            // Tuning (figures in docs/bikes.md)
             WheelRadius = 0.34f, Mass = 1000f, Drag = 0.02f, BikePower = 340f, ShiftPower = 440f, Stiffness = 5f, BrakePower = 9000f, WheelWeight = 100f,
         },
     ];
