@@ -11,4 +11,8 @@ public enum RiderShot
     Slide,
     /// <summary>Flat out into the wall: the rider thrown off as a ragdoll, the camera watching him.</summary>
     Crash,
+    /// <summary>Leaning through a right-hand turn above display speed 50.</summary>
+    Turn,
+    /// <summary>Stopped, with the left foot put down.</summary>
+    Stand,
 }

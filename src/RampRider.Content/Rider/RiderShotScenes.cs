@@ -5,7 +5,7 @@ namespace RampRider.Content.Rider;
 
 /// <summary>
 /// The test track with a <see cref="ShotDirector"/> staging one moment: scenes "Shot_Ride", "Shot_Wheelie",
-/// "Shot_Slide" and "Shot_Crash", used with <c>--bike N --screenshot FILE --frames N</c>.
+/// "Shot_Slide", "Shot_Crash", "Shot_Turn" and "Shot_Stand", used with <c>--bike N --screenshot FILE --frames N</c>.
 /// </summary>
 public static class RiderShotScenes
 {

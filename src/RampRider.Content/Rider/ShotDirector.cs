@@ -87,6 +87,19 @@ public sealed class ShotDirector : Component
                     if (_slideSteps >= 27) Freeze(HighSide);
                 }
                 break;
+            case RiderShot.Turn:
+                if (_phaseT < 0f && _bike.speed >= 75f) _phaseT = _t;
+                if (_phaseT >= 0f)
+                {
+                    _input.Vertical = 0.6f;
+                    _input.Horizontal = 1f;
+                    if (_t - _phaseT >= 0.7f) Freeze(FrontQuarter);
+                }
+                break;
+            case RiderShot.Stand:
+                _input.Vertical = 0f;
+                if (_t > 2.5f) Freeze(LeftSide);
+                break;
             case RiderShot.Crash:
                 // Up to a little over the crash speed, then hold it: faster, the rider would fly out of the picture.
                 if (_bike.speed >= 100f) _holdSpeed = true;
@@ -144,6 +157,12 @@ public sealed class ShotDirector : Component
         float spread = Vector3.Distance(bike.Position, rider);
         cam.Position = mid + Vector3.UnitX * (3f + spread * 0.55f) + Vector3.UnitY * 0.9f - Vector3.UnitZ * 1.5f;
         cam.LookAt(mid + Vector3.UnitY * 0.5f);
+    }
+
+    private static void LeftSide(Transform cam, Transform bike)
+    {
+        cam.Position = bike.Position - bike.Right * 3.2f + bike.Forward * 1.2f + Vector3.UnitY * 0.4f;
+        cam.LookAt(bike.Position + Vector3.UnitY * 0.3f - bike.Forward * 0.3f);
     }
 
     private static void Side(Transform cam, Transform bike)
