@@ -28,6 +28,31 @@ public sealed class RideCrashTests : IDisposable
     }
 
     [Fact]
+    public void The_thrown_rider_holds_together_at_every_joint()
+    {
+        var rig = RideRig.Build(_engine, bikeIndex: 2, wall: true);
+        var animator = rig.Rider.animator!;
+        var bones = animator.Rig!;
+        var pairs = new[]
+        {
+            (HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg), (HumanBone.RightUpperLeg, HumanBone.RightLowerLeg),
+            (HumanBone.LeftUpperArm, HumanBone.LeftLowerArm), (HumanBone.RightUpperArm, HumanBone.RightLowerArm),
+            (HumanBone.Hips, HumanBone.Chest), (HumanBone.Chest, HumanBone.Head),
+        };
+        float[] rest = pairs.Select(p => Vector3.Distance(bones[p.Item1]!.Position, bones[p.Item2]!.Position)).ToArray();
+        rig.Input.Vertical = 1f;
+        Assert.True(_engine.Runtime.RunUntil(() => rig.Bike.crash, 3000, 0.02f));
+        _engine.Frames(60);                     // a second of tumbling
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            float d = Vector3.Distance(bones[pairs[i].Item1]!.Position, bones[pairs[i].Item2]!.Position);
+            Assert.True(MathF.Abs(d - rest[i]) < 0.08f, $"{pairs[i].Item1}-{pairs[i].Item2}: {d:0.000} m, {rest[i]:0.000} at rest");
+        }
+        // It came down on the ground, not through it.
+        Assert.InRange(bones[HumanBone.Hips]!.Position.Y, 0f, 1.5f);
+    }
+
+    [Fact]
     public void Rolling_into_the_wall_slowly_does_not_crash()
     {
         var rig = RideRig.Build(_engine, bikeIndex: 0, wall: true);
