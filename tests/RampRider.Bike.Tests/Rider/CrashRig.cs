@@ -57,7 +57,7 @@ public sealed class CrashRig
                 w.AddComponent<BoxCollider>().Size = new Vector3(6, 4, 1);
             }
             var crash = new SceneObject("CrashSound", bike.Transform);
-            crash.AddComponent<Engine.Audio.AudioSource>().Clip = new Engine.Audio.AudioClip("thud", new float[100], 22050);
+            crash.AddComponent<Engine.Audio.AudioSource>().Clip = new Engine.Audio.AudioClip("thud", new float[22050], 22050);
 
             var control = bike.AddComponent<BikeControl>();
             control.bikeSetting.MainBody = mainBody;

@@ -37,6 +37,7 @@ public sealed class CrashTests : IDisposable
         Assert.Equal(crashes ? 1 : 0, rig.Animation.Crashes);
         Assert.Equal(crashes, rig.Rider.Transform.Parent == null);
         Assert.Equal(crashes, _log.Contains("---- Crashed"));
+        Assert.Equal(crashes, rig.Animation.crashSound!.GetComponent<Engine.Audio.AudioSource>()!.IsPlaying);
         var animator = rig.Rider.GetComponent<AnimationController>()!;
         Assert.Equal(!crashes, animator.Enabled);
         // The ragdoll: dynamic bodies and live colliders only after a crash.
