@@ -59,8 +59,10 @@ public sealed class TrackSession : IDisposable
     /// <summary>Puts the bike at rest at a place on the track, facing a yaw in degrees.</summary>
     public void Place(Vector3 position, float yawDegrees = 0f)
     {
+        var rotation = MathX.Euler(0f, yawDegrees, 0f);
         Body.Position = position;
-        Body.Rotation = MathX.Euler(0f, yawDegrees, 0f);
+        Body.Rotation = rotation;
+        Body.MoveRotation(rotation); // a turn queued by the last frame would otherwise win over the teleport
         Body.Velocity = Vector3.Zero;
         Body.AngularVelocity = Vector3.Zero;
     }

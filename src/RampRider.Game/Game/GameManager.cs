@@ -1,4 +1,5 @@
 using RampRider.Engine;
+using RampRider.Engine.Physics;
 
 namespace RampRider.Game;
 
@@ -82,6 +83,10 @@ public sealed class GameManager : Component
         if (BikeAnimation._instance != null) BikeAnimation._instance.Reset_Bike();
         else if (ResetBikeHandler != null) ResetBikeHandler();
         else Log.Warning("---- No rider animation to reset the bike.");
+        // The controller turns the body every frame through a queued move; queued before the reset, that turn would
+        // win over the save point's heading in the next physics step. Queue the save point's own rotation instead.
+        var body = mg_Player?.GetComponent<RigidBody>();
+        if (body != null && !body.IsKinematic) body.MoveRotation(body.Transform.Rotation);
         m_GameState = e_GAMESTATE.GamePlay;
     }
 

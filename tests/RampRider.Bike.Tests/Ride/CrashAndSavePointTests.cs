@@ -50,7 +50,7 @@ public sealed class CrashAndSavePointTests
 
         // Then slowly into the barrier: no crash (far below 80), but the obstacle ends the run.
         float face = TestTrackScene.ObstacleCentre.Z - TestTrackScene.ObstacleSize.Z * 0.5f;
-        s.Place(new Vector3(TestTrackScene.ObstacleCentre.X, TestTrackScene.Start.Y, face - 8f));
+        s.Place(new Vector3(TestTrackScene.ObstacleCentre.X, TestTrackScene.Start.Y, face - 8f), yawDegrees: 10f);
         using var log = new LogCapture();
         Assert.True(s.RunUntil(() => GameManager._instance!.m_GameState == GameManager.e_GAMESTATE.Life, 10f), "the barrier never ended the run");
         Assert.False(s.Bike.crash);
@@ -66,6 +66,7 @@ public sealed class CrashAndSavePointTests
         s.Step();
         Assert.False(s.Body.IsKinematic);
         Assert.True(Vector3.Distance(s.Position, TestTrackScene.SavePointPosition) < 0.3f, $"restarted at {s.Position}");
+        Assert.Equal(0f, MathX.Wrap180(s.Heading), 1); // facing the save point's way, not the way it hit
         Assert.Equal(0, s.Bike.currentGear);
         Assert.True(s.Body.Velocity.Length() < 1f);
     }
