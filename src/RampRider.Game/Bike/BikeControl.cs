@@ -101,6 +101,7 @@ public sealed class BikeControl : Component
     private const float AirborneDownForce = -10000f;
 
     private IBikeEffects? _effects;
+    private bool _reverseLogged;
     private bool _ready;
 
     /// <summary>Where the controller reads the player's devices in keyboard mode and the platform; tests and the autopilot set their own.</summary>
@@ -568,7 +569,10 @@ public sealed class BikeControl : Component
             case ControlMode.touch:
                 accel = accelFwd != 0f ? accelFwd : accelBack;
                 steer = MathX.MoveTowards(steer, steerAmount, 0.07f);
-                if (accelBack == -1f) Log.Debug("---- Reverse");
+                // Once as the back pedal goes down, not every step: a line per step floods the log and allocates.
+                bool reversing = accelBack == -1f;
+                if (reversing && !_reverseLogged) Log.Debug("---- Reverse");
+                _reverseLogged = reversing;
                 break;
             default:
                 shift = false;
