@@ -38,6 +38,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private uint _shadowFbo, _shadowDepth;
     private bool _shadowReady;
     private Matrix4x4 _lightVP;
+    private Vector3 _shadowFocus, _shadowSun;
+    private int _shadowAge;
+    private bool _shadowDrawn;
 
     private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
@@ -196,7 +199,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GatherLights(world, camPos);
             Gather(world, camPos);
             bool shadows = Shadows && _shadowReady && _sunColor != Vector3.Zero && ci == 0;
-            if (shadows) RenderShadowMap(camPos, camFwd);
+            if (shadows && ShadowMapDue(camPos, camFwd)) RenderShadowMap(_shadowFocus);
 
             var rcam = new Camera3D(Flip(camPos), Flip(camPos + camFwd), Flip(cam.Transform.Up), cam.FieldOfView, CameraProjection.Perspective);
             Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
@@ -324,10 +327,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(_blend, 0, _blendCount, FarToNear.Instance);
     }
 
-    private void RenderShadowMap(Vector3 camPos, Vector3 camFwd)
+    /// <summary>
+    /// Whether to redraw the shadow map this frame. On a CPU renderer the shadow pass is a large share of the frame,
+    /// so it is redrawn every other frame, and at once when the shadowed area had to move or the sun turned; a
+    /// moving caster's shadow may trail by one frame.
+    /// </summary>
+    private bool ShadowMapDue(Vector3 camPos, Vector3 camFwd)
     {
-        // The shadowed area follows the view: a square around a point ahead of the camera.
-        var focus = camPos + new Vector3(camFwd.X, 0, camFwd.Z) * 18f;
+        // The shadowed area follows the view: a square around a point ahead of the camera, snapped to a 1 m grid.
+        var ahead = camPos + new Vector3(camFwd.X, 0, camFwd.Z) * 18f;
+        var focus = new Vector3(MathF.Round(ahead.X), MathF.Round(ahead.Y), MathF.Round(ahead.Z));
+        bool moved = Vector3.DistanceSquared(focus, _shadowFocus) > 0.5f || Vector3.DistanceSquared(_sunDir, _shadowSun) > 1e-6f;
+        _shadowAge++;
+        if (!moved && _shadowAge < 2 && _shadowDrawn) return false;
+        _shadowFocus = focus;
+        _shadowSun = _sunDir;
+        _shadowAge = 0;
+        _shadowDrawn = true;
+        return true;
+    }
+
+    private void RenderShadowMap(Vector3 focus)
+    {
         var sunDirWorld = new Vector3(_sunDir.X, _sunDir.Y, -_sunDir.Z);
         var eye = focus - sunDirWorld * 80f;
         var up = MathF.Abs(sunDirWorld.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;

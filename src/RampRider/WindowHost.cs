@@ -56,6 +56,7 @@ public static class WindowHost
         int warmup = bench ? Math.Min(60, Math.Max(0, frames / 5)) : 0;
         var times = bench ? new List<double>(Math.Max(0, frames)) : null;
         var submit = bench ? new List<double>(Math.Max(0, frames)) : null;
+        var parts = bench ? new List<(double Step, double World, double Ui)>(Math.Max(0, frames)) : null;
         var watch = new Stopwatch();
         int frame = 0;
         int exit = 0;
@@ -69,10 +70,13 @@ public static class WindowHost
             devices.Update(input, w, h, dt);
             runtime.Step(dt);
             audio.Pump();
+            double stepped = watch.Elapsed.TotalMilliseconds;
 
             Raylib.BeginDrawing();
             scene.Draw(runtime, w, h);
+            double world = watch.Elapsed.TotalMilliseconds;
             ui.Draw(runtime, w, h);
+            double drawn = watch.Elapsed.TotalMilliseconds;
             frame++;
             bool last = frames >= 0 && frame >= frames;
             if (last && capture) exit = SaveScreenshot(options.Screenshot!);
@@ -83,11 +87,12 @@ public static class WindowHost
             {
                 times.Add(watch.Elapsed.TotalMilliseconds);
                 submit!.Add(submitted);
+                parts!.Add((stepped, world - stepped, drawn - world));
             }
             if (last) break;
         }
         runtime.Quit();
-        if (times != null) Console.WriteLine(BenchLine(times, submit!, w: Raylib.GetRenderWidth(), h: Raylib.GetRenderHeight(), scene.DrawCalls, renderer));
+        if (times != null) Console.WriteLine(BenchLine(times, submit!, parts!, w: Raylib.GetRenderWidth(), h: Raylib.GetRenderHeight(), scene.DrawCalls, renderer));
         audio.Dispose();
         scene.Dispose();
         font.Dispose();
@@ -131,7 +136,7 @@ public static class WindowHost
     /// One JSON line: whole-frame times (engine frame, drawing and the buffer swap, which waits for the renderer)
     /// and the median time until the frame was handed over (the host's own work).
     /// </summary>
-    private static string BenchLine(List<double> times, List<double> submit, int w, int h, int drawCalls, string renderer)
+    private static string BenchLine(List<double> times, List<double> submit, List<(double Step, double World, double Ui)> parts, int w, int h, int drawCalls, string renderer)
     {
         if (times.Count == 0) return "{\"bench\":\"render\",\"frames\":0}";
         var sorted = times.ToArray();
@@ -140,9 +145,11 @@ public static class WindowHost
         Array.Sort(sub);
         double median = sorted[sorted.Length / 2];
         double submitMedian = sub[sub.Length / 2];
+        static double Median(IEnumerable<double> v) { var a = v.ToArray(); Array.Sort(a); return a[a.Length / 2]; }
+        double stepMedian = Median(parts.Select(p => p.Step)), worldMedian = Median(parts.Select(p => p.World)), uiMedian = Median(parts.Select(p => p.Ui));
         double p95 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
         double mean = times.Average();
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"render\",\"frames\":{times.Count},\"width\":{w},\"height\":{h},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"submitMedianMs\":{submitMedian:F2},\"drawCalls\":{drawCalls},\"renderer\":{System.Text.Json.JsonSerializer.Serialize(renderer)}}}");
+            $"{{\"bench\":\"render\",\"frames\":{times.Count},\"width\":{w},\"height\":{h},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"submitMedianMs\":{submitMedian:F2},\"engineMs\":{stepMedian:F2},\"worldMs\":{worldMedian:F2},\"interfaceMs\":{uiMedian:F2},\"drawCalls\":{drawCalls},\"renderer\":{System.Text.Json.JsonSerializer.Serialize(renderer)}}}");
     }
 }
