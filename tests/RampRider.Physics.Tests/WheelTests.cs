@@ -50,10 +50,11 @@ public class WheelTests
         // 100 N·m / 0.3 m over the body and the two wheels' rotating mass (200 + 2 × 10 kg) gives 1.5 m/s².
         Assert.InRange(rig.ForwardSpeed, 2.6f, 3.2f);
         Assert.True(rig.Rear.GetGroundHit(out var hit));
-        Assert.InRange(hit.ForwardSlip, -0.4f, -0.01f); // driving: the tyre turns a little faster than the ground passes
+        // Within its grip the tyre rolls with the ground: no slip either way, the rim as fast as the ground.
+        Assert.InRange(hit.ForwardSlip, -0.02f, 0.02f);
         Assert.InRange(MathF.Abs(hit.SidewaysSlip), 0f, 0.02f);
         float rim = rig.Rear.Rpm * 2f * MathF.PI / 60f * rig.Rear.Radius;
-        Assert.InRange(rim, rig.ForwardSpeed, rig.ForwardSpeed * 1.1f);
+        Assert.Equal(rig.ForwardSpeed, rim, 1);
         Assert.True(rig.Root.Transform.Position.Z > 2.5f);
 
         rig.Rear.MotorTorque = 0f;
@@ -159,5 +160,47 @@ public class WheelTests
             Assert.True(v <= last + 1e-6f && v >= curve.AsymptoteValue - 1e-6f, $"fall bumps at step {i}");
             last = v;
         }
+    }
+
+    [Fact]
+    public void Braked_rig_holds_on_a_slope_and_rolls_down_without_brakes()
+    {
+        using var s = new PhysicsScene();
+        var ramp = new SceneObject("Ramp");
+        ramp.Transform.Rotation = MathX.Euler(-10f, 0f, 0f); // rises towards +z
+        ramp.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ramp.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 200f);
+        var rig = new WheelRig(new Vector3(0f, 0.75f, 0f));
+        rig.Root.Transform.Rotation = MathX.Euler(-10f, 0f, 0f);
+        rig.Front.BrakeTorque = 500f;
+        rig.Rear.BrakeTorque = 500f;
+        s.Step(150);
+        var parked = rig.Root.Transform.Position;
+        s.Step(100);
+        Assert.True(Vector3.Distance(parked, rig.Root.Transform.Position) < 0.005f,
+            $"held on the slope, moved {Vector3.Distance(parked, rig.Root.Transform.Position)}");
+
+        rig.Front.BrakeTorque = 0f;
+        rig.Rear.BrakeTorque = 0f;
+        s.Step(100);
+        Assert.True(rig.ForwardSpeed < -1f, $"rolls back down, speed {rig.ForwardSpeed}");
+        Assert.True(rig.Rear.Rpm < 0f);
+    }
+
+    [Theory]
+    [InlineData(1500f, 0f, -1000f, -0.3f)] // wheelspin: the rear tyre turns much faster than the ground passes
+    [InlineData(0f, 3000f, 0.5f, 1f)]     // locked by the brake at speed: the ground slides under it
+    public void Beyond_its_grip_the_tyre_reports_its_forward_slip(float motor, float brake, float lo, float hi)
+    {
+        var (s, rig) = Settled();
+        using var scene = s;
+        rig.Body.Velocity = new Vector3(0f, 0f, 6f);
+        s.Step(20);
+        rig.Rear.MotorTorque = motor;
+        rig.Rear.BrakeTorque = brake;
+        s.Step(10);
+        Assert.True(rig.Rear.GetGroundHit(out var hit));
+        Assert.InRange(hit.ForwardSlip, lo, hi);
+        Assert.InRange(MathF.Abs(hit.SidewaysSlip), 0f, 0.05f);
     }
 }

@@ -52,6 +52,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private bool _inStep;
     private float _stepDt = TimeState.DefaultFixedStep;
 
+    private const int TyrePasses = 4;
+
     internal bool BodiesDirty;
     internal bool TopologyDirty;
     internal bool TriggersDirty = true;
@@ -579,7 +581,10 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].SubStepSuspension(h);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplySuspension(h);
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].SubStepTyre(h);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].PrepareTyre(h);
+        for (int pass = 0; pass < TyrePasses; pass++)
+            for (int i = 0; i < _wheels.Count; i++) _wheels[i].SolveTyre();
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].FinishTyre();
     }
 
     private void OnPostSubStep(TimeStep ts)

@@ -10,7 +10,9 @@ namespace RampRider.Engine.Physics;
 /// only layers the wheel's layer collides with count); a grounded wheel pushes the body up with
 /// F = max(0, spring × (x − target × travel) + damper × dx/dt + sprung mass × g) at the contact point, so a body
 /// carried by its wheels settles at the target position, and adds tyre forces from the friction curves times that
-/// load, never more than it takes to stop the slip in one substep (no creep or jitter when parked).
+/// load: each substep the tyres are solved together (a few passes) for the impulses that stop their slip, each kept
+/// within its grip, so a sliding tyre pulls with the curve's force and a gripping one neither jitters nor creeps.
+/// Below 0.5 m/s the grip blends towards the curve's peak (the slips read small near standstill whatever happens).
 /// <para>
 /// Spin: inertia ½ × mass × radius²; motor torque speeds it, brake torque slows it to zero but never reverses it,
 /// and the ground's longitudinal force acts back on it. <see cref="Rpm"/> is positive when rolling forwards.
@@ -18,15 +20,17 @@ namespace RampRider.Engine.Physics;
 /// <para>
 /// Slip convention: forward slip = (ground speed − spin × radius) / max(|ground speed|, 1 m/s) along the rolling
 /// direction: negative while the tyre drives harder than the ground moves (accelerating, wheelspin), positive while
-/// braking, −1 … 1 for a locked or spinning wheel at speed. Sideways slip is the slip angle in radians,
+/// braking: 1 for a wheel locked at speed, below −1 in wheelspin. Sideways slip is the slip angle in radians,
 /// atan2(sideways speed, max(|forward speed|, 1 m/s)), positive when the contact slides to the wheel's right:
-/// near 0 riding straight, about 0.5 (29°) and more in a clear skid.
+/// near 0 riding straight, about 0.5 (29°) and more in a clear skid. Both are read after the tyre solve: a tyre within
+/// its grip reads about 0, one past it the slide it cannot stop.
 /// </para>
 /// Disabled, the wheel applies no forces and reports no ground.
 /// </summary>
 public sealed class WheelCollider : Component
 {
     private const float MinSlipSpeed = 1f;
+    private const float HoldSpeed = 0.5f;
 
     private float _radius = 0.5f;
     private float _mass = 20f;
@@ -288,63 +292,120 @@ public sealed class WheelCollider : Component
         if (_contact) Body!.ApplyImpulse(_n * (_load * h), _p);
     }
 
-    /// <summary>Last phase: tyre forces, once every wheel has pushed its load.</summary>
-    internal void SubStepTyre(float h)
+    // The tyre's contact for this substep, between its preparation and the solver passes.
+    private Vector3 _fwd, _side, _tyrePoint, _gravityStep;
+    private float _kf, _ks, _limitF, _limitS, _accF, _accS, _omega0, _inertia, _brakeStep;
+    private bool _locked;
+
+    /// <summary>
+    /// Tyre phase, once every wheel has pushed its load: reads the slips and sets the grip each direction may use
+    /// this substep, from the friction curves times the load.
+    /// </summary>
+    internal void PrepareTyre(float h)
     {
         if (!_contact) return;
         var b = Body!;
         var j = b.J;
-        float inertia = 0.5f * _mass * _radius * _radius;
-        float brake = MathF.Max(0f, BrakeTorque);
         var bodyPos = j.Position.ToV();
         var n = _n;
-        var p = _p;
         float load = _load;
+        _inertia = 0.5f * _mass * _radius * _radius;
+        _brakeStep = MathF.Max(0f, BrakeTorque) * h;
 
         var fwd = _rolling - n * Vector3.Dot(_rolling, n);
         if (fwd.LengthSquared() < 1e-8f) fwd = Vector3.Cross(Vector3.Cross(n, _wheelUp), n);
-        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
-        var side = Vector3.Normalize(Vector3.Cross(n, fwd));
-        var tyrePoint = p + n * ForceAppPointDistance;
+        _fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        _side = Vector3.Normalize(Vector3.Cross(n, _fwd));
+        _tyrePoint = _p + n * ForceAppPointDistance;
+        // What gravity adds along the ground during this substep counts too, or a held wheel would creep downhill.
+        _gravityStep = j.AffectedByGravity ? World!.Gravity * h : Vector3.Zero;
 
-        var groundVel = GroundVelocity(_ground!, p);
-        var v = j.Velocity.ToV() + Vector3.Cross(j.AngularVelocity.ToV(), p - bodyPos) - groundVel;
-        float vf = Vector3.Dot(v, fwd);
-        float vs = Vector3.Dot(v, side);
-        int share = Math.Max(1, GroundedWheels(b));
-
-        // Rolling direction: grip from the slip ratio, capped at what brings tyre and ground to the same speed.
-        float u = vf - _omega * _radius;
-        float forwardSlip = u / MathF.Max(MathF.Abs(vf), MinSlipSpeed);
-        float jx = -ForwardFriction.Evaluate(forwardSlip) * load * h;
-        var armF = Vector3.Cross(tyrePoint - bodyPos, fwd);
-        float kf = b.InverseMass + Vector3.Dot(armF, b.InverseInertiaWorld(armF));
-        float jStop = -u / (kf * share + _radius * _radius / inertia);
-        jx = Clamp(jx, jStop);
-        b.ApplyImpulse(fwd * jx, tyrePoint);
-        _omega -= jx * _radius / inertia;
-        if (brake > 0f && MathF.Abs(_omega) * inertia < brake * h) _omega = 0f;
-
-        // Sideways: grip from the slip angle, capped at what stops the sideways slide (shared among the wheels).
+        var v = ContactVelocity(b);
+        float vf = Vector3.Dot(v, _fwd);
+        float vs = Vector3.Dot(v, _side);
+        float forwardSlip = (vf - _omega * _radius) / MathF.Max(MathF.Abs(vf), MinSlipSpeed);
         float sidewaysSlip = MathF.Atan2(vs, MathF.Max(MathF.Abs(vf), MinSlipSpeed));
-        float jy = -SidewaysFriction.Evaluate(sidewaysSlip) * load * h;
-        var armS = Vector3.Cross(tyrePoint - bodyPos, side);
-        float ks = b.InverseMass + Vector3.Dot(armS, b.InverseInertiaWorld(armS));
-        float jSideStop = ks > 0f ? -vs / (ks * share) : 0f;
-        jy = Clamp(jy, jSideStop);
-        b.ApplyImpulse(side * jy, tyrePoint);
+
+        // Near standstill the slips read small whatever the tyre does, so the curve alone would let a braked wheel
+        // creep down a slope: below the hold speed the grip blends towards the curve's peak.
+        float hold = Math.Clamp(1f - MathF.Abs(vf) / HoldSpeed, 0f, 1f);
+        float gripF = MathF.Abs(ForwardFriction.Evaluate(forwardSlip));
+        float gripS = MathF.Abs(SidewaysFriction.Evaluate(sidewaysSlip));
+        gripF += (MathF.Abs(ForwardFriction.ExtremumValue * ForwardFriction.Stiffness) - gripF) * hold;
+        gripS += (MathF.Abs(SidewaysFriction.ExtremumValue * SidewaysFriction.Stiffness) - gripS) * hold;
+        _limitF = gripF * load * h;
+        _limitS = gripS * load * h;
+
+        var armF = Vector3.Cross(_tyrePoint - bodyPos, _fwd);
+        var armS = Vector3.Cross(_tyrePoint - bodyPos, _side);
+        // A wheel the brake holds still does not give way to the ground: the brake takes the reaction first.
+        _locked = _brakeStep > 0f && _omega == 0f;
+        _kf = b.InverseMass + Vector3.Dot(armF, b.InverseInertiaWorld(armF)) + (_locked ? 0f : _radius * _radius / _inertia);
+        _ks = b.InverseMass + Vector3.Dot(armS, b.InverseInertiaWorld(armS));
+        _accF = _accS = 0f;
+        _omega0 = _omega;
 
         _hit = new WheelHit
         {
-            Point = p,
+            Point = _p,
             Normal = n,
             Collider = _ground!,
-            ForwardDir = fwd,
-            SidewaysDir = side,
+            ForwardDir = _fwd,
+            SidewaysDir = _side,
             Force = load,
             ForwardSlip = forwardSlip,
             SidewaysSlip = sidewaysSlip,
         };
+    }
+
+    /// <summary>
+    /// One solver pass over this tyre: the impulse that would stop its slip (rolling and sideways), added to what
+    /// earlier passes applied and kept within the grip. Passes over all wheels in turn settle how the wheels share
+    /// the load through the body's pitch and yaw.
+    /// </summary>
+    internal void SolveTyre()
+    {
+        if (!_contact) return;
+        var b = Body!;
+        var v = ContactVelocity(b);
+        float u = Vector3.Dot(v, _fwd) - _omega * _radius + Vector3.Dot(_gravityStep, _fwd);
+        float acc = Math.Clamp(_accF - u / _kf, -_limitF, _limitF);
+        float d = acc - _accF;
+        _accF = acc;
+        if (d != 0f) b.ApplyImpulse(_fwd * d, _tyrePoint);
+        if (_locked)
+        {
+            // Held by the brake until the ground's torque outgrows it.
+            float excess = MathF.Abs(_accF * _radius) - _brakeStep;
+            _omega = excess > 0f ? _omega0 - MathF.Sign(_accF) * excess / _inertia : _omega0;
+        }
+        else _omega -= d * _radius / _inertia;
+
+        if (_ks > 0f)
+        {
+            float vs = Vector3.Dot(ContactVelocity(b), _side) + Vector3.Dot(_gravityStep, _side);
+            float accS = Math.Clamp(_accS - vs / _ks, -_limitS, _limitS);
+            float ds = accS - _accS;
+            _accS = accS;
+            if (ds != 0f) b.ApplyImpulse(_side * ds, _tyrePoint);
+        }
+    }
+
+    /// <summary>Reports the slips left after the passes: near 0 while the tyre grips, the slide's while it skids.</summary>
+    internal void FinishTyre()
+    {
+        if (!_contact) return;
+        var v = ContactVelocity(Body!);
+        float vf = Vector3.Dot(v, _fwd);
+        float vs = Vector3.Dot(v, _side);
+        _hit.ForwardSlip = (vf - _omega * _radius) / MathF.Max(MathF.Abs(vf), MinSlipSpeed);
+        _hit.SidewaysSlip = MathF.Atan2(vs, MathF.Max(MathF.Abs(vf), MinSlipSpeed));
+    }
+
+    private Vector3 ContactVelocity(PhysicsBody b)
+    {
+        var j = b.J;
+        return j.Velocity.ToV() + Vector3.Cross(j.AngularVelocity.ToV(), _p - j.Position.ToV()) - GroundVelocity(_ground!, _p);
     }
 
     internal void EndStep(float dt)
@@ -369,13 +430,6 @@ public sealed class WheelCollider : Component
         };
     }
 
-    private static int GroundedWheels(PhysicsBody b)
-    {
-        int n = 0;
-        foreach (var w in b.Wheels) if (w._grounded && w._active) n++;
-        return n;
-    }
-
     private static Vector3 GroundVelocity(Collider c, Vector3 point)
     {
         var gb = c.Body;
@@ -383,10 +437,4 @@ public sealed class WheelCollider : Component
         return gb.J.Velocity.ToV() + Vector3.Cross(gb.J.AngularVelocity.ToV(), point - gb.J.Position.ToV());
     }
 
-    /// <summary>The grip impulse, no larger than the one that stops the slip (and never against it).</summary>
-    private static float Clamp(float impulse, float stop)
-    {
-        if (stop >= 0f) return Math.Clamp(impulse, 0f, stop);
-        return Math.Clamp(impulse, stop, 0f);
-    }
 }
