@@ -48,6 +48,7 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
 
     private RigidBody[] _ragdollBodies = [];
     private Collider[] _ragdollColliders = [];
+    private BallSocketJoint[] _ragdollJoints = [];
     private Action? _resetHandler;
 
     /// <summary>Crashes detected so far (tests and the autopilot's summary read it).</summary>
@@ -65,6 +66,7 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
             // The ragdoll's parts never change, so they are gathered once rather than every frame.
             _ragdollBodies = player.GetComponentsInChildren<RigidBody>(true).ToArray();
             _ragdollColliders = player.GetComponentsInChildren<Collider>(true).ToArray();
+            _ragdollJoints = player.GetComponentsInChildren<BallSocketJoint>(true).ToArray();
         }
         else Log.Error($"---- BikeAnimation on '{Name}' has no rider; no animation, crash or recovery.");
         animator?.AddIKHandler(this);
@@ -102,7 +104,15 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
     /// <summary>Ragdoll on (true: bodies dynamic, colliders on) or off (false: bodies kinematic, colliders off).</summary>
     public void DisableRagdoll(bool active)
     {
-        for (int i = 0; i < _ragdollBodies.Length; i++) _ragdollBodies[i].IsKinematic = !active;
+        for (int i = 0; i < _ragdollBodies.Length; i++)
+        {
+            var b = _ragdollBodies[i];
+            b.IsKinematic = !active;
+            // A kinematic body riding along costs the physics a step of its own; the parked ragdoll leaves the
+            // world until it is needed, and comes back at the rider's pose of that moment.
+            b.Enabled = active;
+        }
+        for (int i = 0; i < _ragdollJoints.Length; i++) _ragdollJoints[i].Enabled = active;
         for (int i = 0; i < _ragdollColliders.Length; i++) _ragdollColliders[i].Enabled = active;
     }
 
