@@ -2,7 +2,9 @@ using RampRider.Engine.Physics;
 
 namespace RampRider.Engine;
 
-// Contact calls, delivered by the physics world after each physics step (see PhysicsWorld).
+// Contact calls, delivered by the physics world after each physics step (see PhysicsWorld): once per pair of
+// colliders, to the components of the collider's object and of the object owning its rigid body. A trigger also
+// reports other triggers when one of the two moves (is on a rigid body); two static colliders never report.
 public abstract partial class Component
 {
     /// <summary>First step in which one of this object's colliders touches another. The argument is reused: copy what you keep.</summary>
