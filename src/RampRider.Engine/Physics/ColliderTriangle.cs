@@ -1,0 +1,14 @@
+using Jitter2.Collision.Shapes;
+
+namespace RampRider.Engine.Physics;
+
+/// <summary>One triangle of a static mesh collider.</summary>
+internal sealed class ColliderTriangle : TriangleShape, IColliderShape
+{
+    public ColliderTriangle(Collider owner, TriangleMesh mesh, int index) : base(mesh, index)
+    {
+        Owner = owner;
+    }
+
+    public Collider Owner { get; }
+}
