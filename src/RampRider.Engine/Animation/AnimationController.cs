@@ -219,13 +219,15 @@ public sealed class AnimationController : Component
             if (pose.HasHipsOffset) hips = Vector3.Lerp(hips, pose.HipsOffset, w);
         }
 
+        // Positions go back to rest too: a ragdoll leaves its joints slightly pulled apart, and that must not last.
         for (int b = 0; b < _blend.Length; b++)
         {
             var t = rig.BoneAt(b);
-            if (t != null) t.LocalRotation = rig.RestAt(b) * _blend[b];
+            if (t == null) continue;
+            var at = rig.RestPositionAt(b);
+            if (b == (int)HumanBone.Hips) at += hips;
+            t.SetLocalPositionAndRotation(at, rig.RestAt(b) * _blend[b]);
         }
-        var hipsBone = rig[HumanBone.Hips];
-        if (hipsBone != null) hipsBone.LocalPosition = rig.RestHipsPosition + hips;
     }
 
     private void RunIK(HumanRig? rig)

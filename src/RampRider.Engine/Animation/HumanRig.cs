@@ -14,6 +14,7 @@ public sealed class HumanRig
 
     private readonly Transform?[] _bones = new Transform?[BoneCount];
     private readonly Quaternion[] _restRotations = new Quaternion[BoneCount];
+    private readonly Vector3[] _restPositions = new Vector3[BoneCount];
     private readonly Vector3[] _bendHints = new Vector3[GoalCount];
     private Vector3 _restHipsPosition;
 
@@ -40,12 +41,15 @@ public sealed class HumanRig
 
     public Vector3 BendHint(IKGoal goal) => _bendHints[(int)goal];
 
-    /// <summary>Takes the bones' current local rotations (and the hips' position) as the rest pose.</summary>
+    /// <summary>Takes the bones' current local rotations and positions as the rest pose.</summary>
     public void CaptureRest()
     {
         for (int i = 0; i < BoneCount; i++)
+        {
             _restRotations[i] = _bones[i]?.LocalRotation ?? Quaternion.Identity;
-        _restHipsPosition = _bones[(int)HumanBone.Hips]?.LocalPosition ?? Vector3.Zero;
+            _restPositions[i] = _bones[i]?.LocalPosition ?? Vector3.Zero;
+        }
+        _restHipsPosition = _restPositions[(int)HumanBone.Hips];
     }
 
     public Quaternion RestRotation(HumanBone bone) => _restRotations[(int)bone];
@@ -54,6 +58,7 @@ public sealed class HumanRig
 
     internal Transform? BoneAt(int index) => _bones[index];
     internal Quaternion RestAt(int index) => _restRotations[index];
+    internal Vector3 RestPositionAt(int index) => _restPositions[index];
 
     /// <summary>The three bones a goal moves: upper, middle and end.</summary>
     public static (HumanBone Upper, HumanBone Middle, HumanBone End) Chain(IKGoal goal) => goal switch

@@ -128,12 +128,14 @@ public sealed class AnimationControllerTests : IDisposable
         Assert.NotEqual(Quaternion.Identity, posed);
 
         controller.Enabled = false;
-        rig[HumanBone.RightLowerLeg]!.LocalRotation = Quaternion.Identity; // as a ragdoll would
+        // As a ragdoll would: turned, and pulled a little out of its joint.
+        rig[HumanBone.RightLowerLeg]!.SetLocalPositionAndRotation(new Vector3(0.02f, -0.47f, 0.01f), Quaternion.Identity);
         _engine.Frames(2);
         Assert.Equal(Quaternion.Identity, rig[HumanBone.RightLowerLeg]!.LocalRotation);
         controller.Enabled = true;
         _engine.Frames(1);
         Assert.True(Quaternion.Dot(posed, rig[HumanBone.RightLowerLeg]!.LocalRotation) > 0.9999f);
+        Assert.Equal(new Vector3(0, -0.45f, 0), rig[HumanBone.RightLowerLeg]!.LocalPosition);
     }
 
     [Fact]
