@@ -46,6 +46,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
     private readonly float[] _lightScore = new float[LitShader.MaxLights];
+    private readonly Vector4[] _lightReach = new Vector4[LitShader.MaxLights]; // engine-space centre, range
+    private readonly Vector4[] _upPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _upColor = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _upDir = new Vector4[LitShader.MaxLights];
     private int _lightCount;
     private Vector3 _sunDir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
     private Vector3 _sunColor;
@@ -64,6 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4 Model;   // GL space, raylib layout
         public long Key;
         public float Distance;
+        public int LightMask;     // which of this frame's point and spot lights can reach it
     }
 
     private sealed class KeyComparer : IComparer<DrawItem>
@@ -84,6 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public RMaterial Material;
         public int UvOffset, UvScale, Emission, Unlit, ViewPos, SunDir, SunColor, AmbSky, AmbGround, FogColor, FogParams;
         public int LightCount, LightPos, LightColor, LightDir, ShadowOn, LightVP, ShadowMap;
+        public int UploadedMask;
     }
 
     public SceneRenderer(GpuCache gpu, FontSet font)
@@ -279,6 +285,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (_lightScore[slot] >= score) continue;
             }
             _lightScore[slot] = score;
+            _lightReach[slot] = new Vector4(pos, MathF.Max(0.01f, l.Range));
             var c = l.Color;
             var dir = Flip(l.Transform.Forward);
             _lightPos[slot] = new Vector4(Flip(pos), MathF.Max(0.01f, l.Range));
@@ -303,11 +310,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (list[i] is not MeshRenderer mr || !mr.Visible || mr.Mesh == null) continue;
             if (!_gpu.TryGet(mr.Mesh, out var gpu)) continue;
             var t = mr.Transform;
+            var toWorld = t.LocalToWorld;
             var item = new DrawItem
             {
                 Renderer = mr,
                 Gpu = gpu,
-                Model = Matrix4x4.Transpose(t.LocalToWorld * FlipZ),
+                Model = Matrix4x4.Transpose(toWorld * FlipZ),
+                LightMask = LightsReaching(mr.Mesh, toWorld, t.LossyScale),
             };
             var mat = mr.Material;
             if (mat != null && mat.Blend != BlendMode.Opaque)
@@ -345,6 +354,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowAge = 0;
         _shadowDrawn = true;
         return true;
+    }
+
+    /// <summary>The lights whose range overlaps the mesh's bounding sphere, as bits of this frame's light list.</summary>
+    private int LightsReaching(RampRider.Engine.Rendering.Mesh mesh, Matrix4x4 world, Vector3 scale)
+    {
+        if (_lightCount == 0) return 0;
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * s;
+        int mask = 0;
+        for (int k = 0; k < _lightCount; k++)
+        {
+            var r = _lightReach[k];
+            float reach = r.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(r.X, r.Y, r.Z), centre) <= reach * reach) mask |= 1 << k;
+        }
+        return mask;
+    }
+
+    /// <summary>Uploads the lights of <paramref name="mask"/> to a program, unless it already has exactly those.</summary>
+    private void UseLights(ref LitProgram p, int mask)
+    {
+        if (p.UploadedMask == mask) return;
+        p.UploadedMask = mask;
+        int n = 0;
+        for (int k = 0; k < _lightCount; k++)
+        {
+            if ((mask & (1 << k)) == 0) continue;
+            _upPos[n] = _lightPos[k]; _upColor[n] = _lightColor[k]; _upDir[n] = _lightDir[k];
+            n++;
+        }
+        var s = p.Shader;
+        Raylib.SetShaderValue(s, p.LightCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        fixed (Vector4* lp = _upPos) Raylib.SetShaderValueV(s, p.LightPos, lp, ShaderUniformDataType.Vec4, n);
+        fixed (Vector4* lc = _upColor) Raylib.SetShaderValueV(s, p.LightColor, lc, ShaderUniformDataType.Vec4, n);
+        fixed (Vector4* ld = _upDir) Raylib.SetShaderValueV(s, p.LightDir, ld, ShaderUniformDataType.Vec4, n);
     }
 
     private void RenderShadowMap(Vector3 focus)
@@ -397,13 +443,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, p.AmbGround, V3(l.AmbientGround), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.FogColor, V3(l.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.FogParams, new Vector3(l.FogStart, l.FogEnd, l.FogEnabled ? 1f : 0f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.LightCount, _lightCount, ShaderUniformDataType.Int);
-        if (_lightCount > 0)
-        {
-            fixed (Vector4* lp = _lightPos) Raylib.SetShaderValueV(s, p.LightPos, lp, ShaderUniformDataType.Vec4, _lightCount);
-            fixed (Vector4* lc = _lightColor) Raylib.SetShaderValueV(s, p.LightColor, lc, ShaderUniformDataType.Vec4, _lightCount);
-            fixed (Vector4* ld = _lightDir) Raylib.SetShaderValueV(s, p.LightDir, ld, ShaderUniformDataType.Vec4, _lightCount);
-        }
+        p.UploadedMask = -1; // lights are uploaded per draw, for the lights that reach it
         Raylib.SetShaderValue(s, p.ShadowOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
         if (shadows)
         {
@@ -435,13 +475,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = _opaque[start].Renderer.Material;
             if (end - start >= MinInstances)
             {
+                int mask = 0;
+                for (int i = start; i < end; i++) mask |= _opaque[i].LightMask;
                 SetMaterial(ref _litInstanced, mat);
+                UseLights(ref _litInstanced, mask);
                 DrawInstanced(start, end, _litInstanced.Material, castersOnly: false);
             }
             else
             {
                 SetMaterial(ref _lit, mat);
-                for (int i = start; i < end; i++) { Raylib.DrawMesh(_opaque[i].Gpu, _lit.Material, _opaque[i].Model); DrawCalls++; }
+                for (int i = start; i < end; i++)
+                {
+                    UseLights(ref _lit, _opaque[i].LightMask);
+                    Raylib.DrawMesh(_opaque[i].Gpu, _lit.Material, _opaque[i].Model);
+                    DrawCalls++;
+                }
             }
             start = end;
         }
@@ -471,6 +519,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = _blend[i].Renderer.Material;
             Raylib.BeginBlendMode(mat!.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             SetMaterial(ref _lit, mat);
+            UseLights(ref _lit, _blend[i].LightMask);
             Raylib.DrawMesh(_blend[i].Gpu, _lit.Material, _blend[i].Model);
             DrawCalls++;
             Raylib.EndBlendMode();

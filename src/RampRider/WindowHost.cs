@@ -58,6 +58,7 @@ public static class WindowHost
         var submit = bench ? new List<double>(Math.Max(0, frames)) : null;
         var parts = bench ? new List<(double Step, double World, double Ui)>(Math.Max(0, frames)) : null;
         var watch = new Stopwatch();
+        TimeSpan cpuAtWarmup = TimeSpan.Zero;
         int frame = 0;
         int exit = 0;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
@@ -83,6 +84,7 @@ public static class WindowHost
             double submitted = watch.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
             watch.Stop();
+            if (times != null && frame == warmup) cpuAtWarmup = Process.GetCurrentProcess().TotalProcessorTime;
             if (times != null && frame > warmup)
             {
                 times.Add(watch.Elapsed.TotalMilliseconds);
@@ -92,7 +94,8 @@ public static class WindowHost
             if (last) break;
         }
         runtime.Quit();
-        if (times != null) Console.WriteLine(BenchLine(times, submit!, parts!, w: Raylib.GetRenderWidth(), h: Raylib.GetRenderHeight(), scene.DrawCalls, renderer));
+        double cpuPerFrame = times is { Count: > 0 } ? (Process.GetCurrentProcess().TotalProcessorTime - cpuAtWarmup).TotalMilliseconds / times.Count : 0;
+        if (times != null) Console.WriteLine(BenchLine(times, submit!, parts!, cpuPerFrame, w: Raylib.GetRenderWidth(), h: Raylib.GetRenderHeight(), scene.DrawCalls, renderer));
         audio.Dispose();
         scene.Dispose();
         font.Dispose();
@@ -133,10 +136,11 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// One JSON line: whole-frame times (engine frame, drawing and the buffer swap, which waits for the renderer)
-    /// and the median time until the frame was handed over (the host's own work).
+    /// One JSON line: whole-frame times (engine frame, drawing and the buffer swap, which waits for the renderer),
+    /// the median time until the frame was handed over (the host's own work), and the processor time per frame
+    /// over all threads (the software renderer's included), which other load on the machine hardly changes.
     /// </summary>
-    private static string BenchLine(List<double> times, List<double> submit, List<(double Step, double World, double Ui)> parts, int w, int h, int drawCalls, string renderer)
+    private static string BenchLine(List<double> times, List<double> submit, List<(double Step, double World, double Ui)> parts, double cpuPerFrame, int w, int h, int drawCalls, string renderer)
     {
         if (times.Count == 0) return "{\"bench\":\"render\",\"frames\":0}";
         var sorted = times.ToArray();
@@ -150,6 +154,6 @@ public static class WindowHost
         double p95 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
         double mean = times.Average();
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"render\",\"frames\":{times.Count},\"width\":{w},\"height\":{h},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"submitMedianMs\":{submitMedian:F2},\"engineMs\":{stepMedian:F2},\"worldMs\":{worldMedian:F2},\"interfaceMs\":{uiMedian:F2},\"drawCalls\":{drawCalls},\"renderer\":{System.Text.Json.JsonSerializer.Serialize(renderer)}}}");
+            $"{{\"bench\":\"render\",\"frames\":{times.Count},\"width\":{w},\"height\":{h},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"submitMedianMs\":{submitMedian:F2},\"engineMs\":{stepMedian:F2},\"worldMs\":{worldMedian:F2},\"interfaceMs\":{uiMedian:F2},\"cpuMsPerFrame\":{cpuPerFrame:F2},\"drawCalls\":{drawCalls},\"renderer\":{System.Text.Json.JsonSerializer.Serialize(renderer)}}}");
     }
 }
