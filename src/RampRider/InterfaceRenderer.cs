@@ -129,14 +129,13 @@ internal sealed unsafe class InterfaceRenderer
 
     private void DrawShadow(Rectangle r, float radius, float alpha)
     {
-        // Three widening layers read as one soft shadow below the panel.
-        for (int k = 2; k >= 1; k--)
+        // One widened, offset layer: a soft-enough shadow at half the fill of two (the CPU renderer pays per pixel).
         {
-            float grow = k * 4f;
+            const float grow = 5f;
             var s = new Rectangle(r.X - grow + 2, r.Y - grow + 8, r.Width + grow * 2, r.Height + grow * 2);
             float rad = radius + grow;
             float roundness = rad * 2f / MathF.Max(1f, MathF.Min(s.Width, s.Height));
-            Raylib.DrawRectangleRounded(s, Math.Clamp(roundness, 0f, 1f), 8, new RColor(0, 0, 0, (int)(36 * alpha)));
+            Raylib.DrawRectangleRounded(s, Math.Clamp(roundness, 0f, 1f), 8, new RColor(0, 0, 0, (int)(60 * alpha)));
         }
     }
 

@@ -24,7 +24,9 @@ internal static class LitShader
         uniform mat4 matNormal;
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
+        uniform mat4 lightVP;
         out vec3 fragPos;
+        out vec3 fragLight;
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -43,6 +45,8 @@ internal static class LitShader
                   gl_Position = mvp * vec4(vertexPosition, 1.0);
               """)}}
             fragPos = world.xyz;
+            // The sun's projection is orthographic, so its coordinates interpolate exactly: done per vertex.
+            fragLight = (lightVP * world).xyz * 0.5 + 0.5;
             fragUv = vertexTexCoord * uvScale + uvOffset;
             fragColor = vertexColor;
         }
@@ -52,6 +56,7 @@ internal static class LitShader
         #version 330
         #define MAXL {{MaxLights}}
         in vec3 fragPos;
+        in vec3 fragLight;
         in vec2 fragUv;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -67,19 +72,19 @@ internal static class LitShader
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform int lightCount;
+        uniform vec3 lightBoxMin;
+        uniform vec3 lightBoxMax;
         uniform vec4 lightPos[MAXL];
         uniform vec4 lightColor[MAXL];
         uniform vec4 lightDir[MAXL];
         uniform int shadowOn;
-        uniform mat4 lightVP;
         uniform sampler2DShadow shadowMap;
         out vec4 finalColor;
 
         float sunShadow(vec3 n)
         {
             if (shadowOn == 0) return 1.0;
-            vec4 ls = lightVP * vec4(fragPos, 1.0);
-            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            vec3 p = fragLight;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.003 * (1.0 - dot(n, -sunDir)), 0.001);
             // The depth texture compares in hardware with linear filtering: one fetch gives a 2x2 soft edge.
@@ -103,7 +108,9 @@ internal static class LitShader
                 vec3 light = mix(ambGround, ambSky, up);
                 float d = max(dot(n, -sunDir), 0.0);
                 if (d > 0.0) light += sunColor * d * sunShadow(n);
-                for (int i = 0; i < lightCount; i++)
+                // Pixels outside the box around every reaching light's range skip the loop at once.
+                bool nearLights = all(greaterThanEqual(fragPos, lightBoxMin)) && all(lessThanEqual(fragPos, lightBoxMax));
+                for (int i = 0; nearLights && i < lightCount; i++)
                 {
                     vec3 toL = lightPos[i].xyz - fragPos;
                     float dist = length(toL);

@@ -90,6 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int UvOffset, UvScale, Emission, Unlit, ViewPos, SunDir, SunColor, AmbSky, AmbGround, FogColor, FogParams;
         public int LightCount, LightPos, LightColor, LightDir, ShadowOn, LightVP, ShadowMap;
         public int UploadedMask;
+        public int LightBoxMin, LightBoxMax;
     }
 
     public SceneRenderer(GpuCache gpu, FontSet font)
@@ -146,6 +147,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.LightPos = Raylib.GetShaderLocation(s, "lightPos");
         p.LightColor = Raylib.GetShaderLocation(s, "lightColor");
         p.LightDir = Raylib.GetShaderLocation(s, "lightDir");
+        p.LightBoxMin = Raylib.GetShaderLocation(s, "lightBoxMin");
+        p.LightBoxMax = Raylib.GetShaderLocation(s, "lightBoxMax");
         p.ShadowOn = Raylib.GetShaderLocation(s, "shadowOn");
         p.LightVP = Raylib.GetShaderLocation(s, "lightVP");
         p.ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
@@ -379,15 +382,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (p.UploadedMask == mask) return;
         p.UploadedMask = mask;
         int n = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         for (int k = 0; k < _lightCount; k++)
         {
             if ((mask & (1 << k)) == 0) continue;
             _upPos[n] = _lightPos[k]; _upColor[n] = _lightColor[k]; _upDir[n] = _lightDir[k];
+            var c = new Vector3(_lightPos[k].X, _lightPos[k].Y, _lightPos[k].Z); // already in OpenGL space
+            float r = _lightPos[k].W;
+            min = Vector3.Min(min, c - new Vector3(r));
+            max = Vector3.Max(max, c + new Vector3(r));
             n++;
         }
         var s = p.Shader;
         Raylib.SetShaderValue(s, p.LightCount, n, ShaderUniformDataType.Int);
         if (n == 0) return;
+        Raylib.SetShaderValue(s, p.LightBoxMin, min, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.LightBoxMax, max, ShaderUniformDataType.Vec3);
         fixed (Vector4* lp = _upPos) Raylib.SetShaderValueV(s, p.LightPos, lp, ShaderUniformDataType.Vec4, n);
         fixed (Vector4* lc = _upColor) Raylib.SetShaderValueV(s, p.LightColor, lc, ShaderUniformDataType.Vec4, n);
         fixed (Vector4* ld = _upDir) Raylib.SetShaderValueV(s, p.LightDir, ld, ShaderUniformDataType.Vec4, n);
