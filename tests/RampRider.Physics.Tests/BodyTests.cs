@@ -19,4 +19,23 @@ public class BodyTests
         Assert.True(body.Velocity.Length() < 0.01f, $"velocity {body.Velocity}");
         Assert.InRange(box.Transform.Position.X, 0.29f, 0.31f);
     }
+
+    [Fact]
+    public void A_crowd_of_bodies_outgrowing_the_small_pair_table_all_land_on_the_ground()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        // The world starts with a small table of overlapping pairs; a crowd makes it grow while pairs are in it.
+        Assert.True(s.World.JitterWorld.DynamicTree.HashSetInfo.TotalSize <= 1024, $"table {s.World.JitterWorld.DynamicTree.HashSetInfo}");
+        var boxes = new List<SceneObject>();
+        for (int x = 0; x < 20; x++)
+            for (int z = 0; z < 20; z++)
+                boxes.Add(s.Box($"Box{x}_{z}", new Vector3(x * 1.2f - 12f, 0.26f + (x + z) % 3 * 0.02f, z * 1.2f - 12f), new Vector3(0.5f, 0.5f, 0.5f), 5f));
+        s.Step(2);
+        var (size, pairs) = s.World.JitterWorld.DynamicTree.HashSetInfo;
+        Assert.True(pairs >= boxes.Count, $"{pairs} pairs in a table of {size}");
+        Assert.True(size >= 2 * pairs, $"{pairs} pairs in a table of {size}");
+        s.Step(120);
+        foreach (var b in boxes) Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f);
+    }
 }

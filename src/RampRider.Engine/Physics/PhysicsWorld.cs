@@ -68,6 +68,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             BroadPhaseFilter = this,
         };
         _world.Gravity = new JVector(0f, -9.81f, 0f);
+        PairTable.Shrink(_world.DynamicTree);
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
         _world.PreSubStep += OnPreSubStep;
         _world.PostSubStep += OnPostSubStep;

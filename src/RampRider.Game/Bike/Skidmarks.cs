@@ -7,10 +7,13 @@ namespace RampRider.Game;
 
 /// <summary>
 /// The scene-wide skid-mark renderer: a ring buffer of mark sections and one mesh of quads joining
-/// consecutive sections of each strip, rebuilt only in frames in which sections were added. Sections are in
+/// consecutive sections of each strip, updated only in frames in which sections were added. Sections are in
 /// world space, so the object sits at the origin.
-/// The mesh's arrays are allocated once, for a full ring; quads past the ones present are collapsed to a
-/// point so a rebuild never allocates (<see cref="QuadCount"/> tells how many are real).
+/// The mesh's arrays are allocated once, for a full ring, and edited in place; quads past the ones present are
+/// collapsed to a point so an update never allocates (<see cref="QuadCount"/> tells how many are real).
+/// An update touches only the quads that changed: new sections append theirs, and a quad whose previous
+/// section has left the ring gives its place to the last quad. A skidding ride adds sections every step, so
+/// redoing the whole ring each time cost a fifth of a headless step.
 /// </summary>
 public sealed class Skidmarks : Component
 {
@@ -39,6 +42,14 @@ public sealed class Skidmarks : Component
     private Color[] _colors = [];
     private Vector2[] _uvs = [];
     private int[] _triangles = [];
+    // Per quad: the serial of the section before its own. Per slot: the section's edges were
+    // copied from a successor (a second successor would change a quad already built).
+    private int[] _quadLast = [];
+    private bool[] _edgesTaken = [];
+    /// <summary>Sections below this serial have been taken into the mesh.</summary>
+    private int _taken;
+    private bool _redoAll;
+    private bool _meshBound;
 
     /// <summary>The mesh the marks are drawn with.</summary>
     public Mesh? MarkMesh => _mesh;
@@ -71,6 +82,8 @@ public sealed class Skidmarks : Component
         _colors = new Color[v];
         _uvs = new Vector2[v];
         _triangles = new int[maxMarks * 6];
+        _quadLast = new int[maxMarks];
+        _edgesTaken = new bool[maxMarks];
     }
 
     protected override void OnEnabled()
@@ -89,7 +102,9 @@ public sealed class Skidmarks : Component
         intensity = MathF.Min(intensity, 1f);
         if (intensity < 0f || float.IsNaN(intensity)) return -1;
 
-        var cur = skidmarks[numMarks % maxMarks];
+        int slot = numMarks % maxMarks;
+        var cur = skidmarks[slot];
+        _edgesTaken[slot] = false;
         cur.pos = pos + normal * groundOffset;
         cur.normal = normal;
         cur.intensity = intensity;
@@ -107,6 +122,11 @@ public sealed class Skidmarks : Component
             cur.tangent = new Vector4(side, 1f);
             if (last.lastIndex == -1)
             {
+                // A strip's first section takes its edges from its successor. Seldom, a second successor
+                // changes them again under a quad already in the mesh: redo the mesh then.
+                int lastSlot = Slot(lastIndex);
+                if (_edgesTaken[lastSlot]) _redoAll = true;
+                _edgesTaken[lastSlot] = true;
                 last.tangent = cur.tangent;
                 last.posl = cur.posl;
                 last.posr = cur.posr;
@@ -147,44 +167,91 @@ public sealed class Skidmarks : Component
     private void Rebuild()
     {
         if (_mesh == null) return;
-        int k = 0;
-        int limit = Math.Min(numMarks, maxMarks);
-        for (int i = 0; i < limit; i++)
+        // A quad needs its previous section still in the ring (its serial above numMarks - maxMarks).
+        int oldest = numMarks - maxMarks;
+        if (_redoAll || numMarks < _taken)
         {
-            var cur = skidmarks[i];
-            // The previous section must still be in the ring.
-            if (cur.lastIndex == -1 || cur.lastIndex <= numMarks - maxMarks) continue;
-            var last = skidmarks[Slot(cur.lastIndex)];
-            int v = k * 4;
-            _vertices[v] = last.posl; _vertices[v + 1] = last.posr; _vertices[v + 2] = cur.posl; _vertices[v + 3] = cur.posr;
-            _normals[v] = last.normal; _normals[v + 1] = last.normal; _normals[v + 2] = cur.normal; _normals[v + 3] = cur.normal;
-            _tangents[v] = last.tangent; _tangents[v + 1] = last.tangent; _tangents[v + 2] = cur.tangent; _tangents[v + 3] = cur.tangent;
-            var lc = new Color(0f, 0f, 0f, last.intensity);
-            var cc = new Color(0f, 0f, 0f, cur.intensity);
-            _colors[v] = lc; _colors[v + 1] = lc; _colors[v + 2] = cc; _colors[v + 3] = cc;
-            _uvs[v] = new Vector2(0, 0); _uvs[v + 1] = new Vector2(1, 0); _uvs[v + 2] = new Vector2(0, 1); _uvs[v + 3] = new Vector2(1, 1);
-            int t = k * 6;
-            _triangles[t] = v; _triangles[t + 1] = v + 2; _triangles[t + 2] = v + 1;
-            _triangles[t + 3] = v + 2; _triangles[t + 4] = v + 3; _triangles[t + 5] = v + 1;
-            k++;
+            _redoAll = false;
+            QuadCount = 0;
+            _taken = 0;
         }
-        QuadCount = k;
-        // Collapse the unused tail onto the first vertex: invisible, and the bounds stay tight.
-        var rest = k > 0 ? _vertices[0] : Vector3.Zero;
-        for (int q = k; q < maxMarks; q++)
+        int before = QuadCount;
+        var anchor = QuadCount > 0 ? _vertices[0] : Vector3.Zero;
+        for (int q = 0; q < QuadCount;)
         {
-            int v = q * 4, t = q * 6;
-            _vertices[v] = _vertices[v + 1] = _vertices[v + 2] = _vertices[v + 3] = rest;
-            _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = Color.Clear;
-            _triangles[t] = _triangles[t + 1] = _triangles[t + 2] = _triangles[t + 3] = _triangles[t + 4] = _triangles[t + 5] = 0;
+            if (_quadLast[q] > oldest) { q++; continue; }
+            int end = QuadCount - 1;
+            if (q != end) MoveQuad(end, q);
+            QuadCount = end;
         }
-        _mesh.Clear();
-        _mesh.Vertices = _vertices;
-        _mesh.Normals = _normals;
-        _mesh.Tangents = _tangents;
-        _mesh.Triangles = _triangles;
-        _mesh.Colors = _colors;
-        _mesh.Uvs = _uvs;
+        for (int n = Math.Max(_taken, Math.Max(0, oldest)); n < numMarks; n++)
+        {
+            var cur = skidmarks[Slot(n)];
+            if (cur.lastIndex == -1 || cur.lastIndex <= oldest) continue;
+            WriteQuad(QuadCount++, cur, skidmarks[Slot(cur.lastIndex)]);
+        }
+        _taken = numMarks;
+        // Collapse the unused tail onto the first vertex: invisible, and the bounds stay tight. Only quads that
+        // were real before, or all of them when the first vertex moved.
+        var rest = QuadCount > 0 ? _vertices[0] : Vector3.Zero;
+        int from = QuadCount;
+        int to = !_meshBound || rest != anchor ? maxMarks : Math.Max(before, QuadCount);
+        for (int q = from; q < to; q++) CollapseQuad(q, rest);
+        if (!_meshBound)
+        {
+            _meshBound = true;
+            _mesh.Clear();
+            _mesh.Vertices = _vertices;
+            _mesh.Normals = _normals;
+            _mesh.Tangents = _tangents;
+            _mesh.Triangles = _triangles;
+            _mesh.Colors = _colors;
+            _mesh.Uvs = _uvs;
+        }
+        else _mesh.MarkChanged();
         Rebuilds++;
+    }
+
+    private void WriteQuad(int k, markSection cur, markSection last)
+    {
+        _quadLast[k] = cur.lastIndex;
+        int v = k * 4;
+        _vertices[v] = last.posl; _vertices[v + 1] = last.posr; _vertices[v + 2] = cur.posl; _vertices[v + 3] = cur.posr;
+        _normals[v] = last.normal; _normals[v + 1] = last.normal; _normals[v + 2] = cur.normal; _normals[v + 3] = cur.normal;
+        _tangents[v] = last.tangent; _tangents[v + 1] = last.tangent; _tangents[v + 2] = cur.tangent; _tangents[v + 3] = cur.tangent;
+        var lc = new Color(0f, 0f, 0f, last.intensity);
+        var cc = new Color(0f, 0f, 0f, cur.intensity);
+        _colors[v] = lc; _colors[v + 1] = lc; _colors[v + 2] = cc; _colors[v + 3] = cc;
+        _uvs[v] = new Vector2(0, 0); _uvs[v + 1] = new Vector2(1, 0); _uvs[v + 2] = new Vector2(0, 1); _uvs[v + 3] = new Vector2(1, 1);
+        int t = k * 6;
+        _triangles[t] = v; _triangles[t + 1] = v + 2; _triangles[t + 2] = v + 1;
+        _triangles[t + 3] = v + 2; _triangles[t + 4] = v + 3; _triangles[t + 5] = v + 1;
+    }
+
+    /// <summary>Puts quad <paramref name="from"/> in the place of quad <paramref name="to"/>.</summary>
+    private void MoveQuad(int from, int to)
+    {
+        _quadLast[to] = _quadLast[from];
+        int a = from * 4, b = to * 4;
+        for (int i = 0; i < 4; i++)
+        {
+            _vertices[b + i] = _vertices[a + i];
+            _normals[b + i] = _normals[a + i];
+            _tangents[b + i] = _tangents[a + i];
+            _colors[b + i] = _colors[a + i];
+        }
+        // The UVs and the triangle pattern are the same for every real quad, relative to its first vertex.
+        _uvs[b] = new Vector2(0, 0); _uvs[b + 1] = new Vector2(1, 0); _uvs[b + 2] = new Vector2(0, 1); _uvs[b + 3] = new Vector2(1, 1);
+        int t = to * 6;
+        _triangles[t] = b; _triangles[t + 1] = b + 2; _triangles[t + 2] = b + 1;
+        _triangles[t + 3] = b + 2; _triangles[t + 4] = b + 3; _triangles[t + 5] = b + 1;
+    }
+
+    private void CollapseQuad(int q, Vector3 rest)
+    {
+        int v = q * 4, t = q * 6;
+        _vertices[v] = _vertices[v + 1] = _vertices[v + 2] = _vertices[v + 3] = rest;
+        _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = Color.Clear;
+        _triangles[t] = _triangles[t + 1] = _triangles[t + 2] = _triangles[t + 3] = _triangles[t + 4] = _triangles[t + 5] = 0;
     }
 }

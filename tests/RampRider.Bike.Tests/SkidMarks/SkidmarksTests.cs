@@ -124,4 +124,75 @@ public sealed class SkidmarksTests : IDisposable
         Assert.Equal(2, m.QuadCount);
         Assert.NotNull(m.GetComponent<MeshRenderer>()!.Mesh);
     }
+
+    /// <summary>The quads the ring describes now, each as its four corners, from the sections themselves.</summary>
+    private static List<string> ExpectedQuads(Skidmarks m)
+    {
+        var quads = new List<string>();
+        for (int i = 0; i < Math.Min(m.numMarks, m.maxMarks); i++)
+        {
+            var cur = m.skidmarks[i];
+            if (cur.lastIndex == -1 || cur.lastIndex <= m.numMarks - m.maxMarks) continue;
+            var last = m.skidmarks[cur.lastIndex % m.maxMarks];
+            quads.Add($"{last.posl} {last.posr} {cur.posl} {cur.posr} {last.intensity} {cur.intensity}");
+        }
+        quads.Sort(StringComparer.Ordinal);
+        return quads;
+    }
+
+    private static List<string> MeshQuads(Skidmarks m)
+    {
+        var mesh = m.MarkMesh!;
+        var v = mesh.Vertices;
+        var quads = new List<string>();
+        for (int q = 0; q < m.QuadCount; q++)
+            quads.Add($"{v[q * 4]} {v[q * 4 + 1]} {v[q * 4 + 2]} {v[q * 4 + 3]} {mesh.Colors[q * 4].A} {mesh.Colors[q * 4 + 2].A}");
+        quads.Sort(StringComparer.Ordinal);
+        return quads;
+    }
+
+    [Theory]
+    [InlineData(1)] // an update every section
+    [InlineData(3)] // several sections (both wheels) between updates
+    [InlineData(40)] // more sections than the ring holds between updates
+    public void Updates_in_place_keep_the_mesh_equal_to_the_ring_through_many_wraps(int sectionsPerFrame)
+    {
+        var m = Build(maxMarks: 16);
+        var rng = new Random(7);
+        int left = -1, right = -1;
+        for (int n = 0; n < 400; n++)
+        {
+            // Two wheels laying interleaved strips that break off and start again now and then.
+            float z = n * 0.5f;
+            if (rng.Next(9) == 0) left = -1;
+            if (rng.Next(11) == 0) right = -1;
+            if (n % 2 == 0) left = m.AddSkidMark(new Vector3(-0.4f, 0f, z), Vector3.UnitY, 0.2f + (n % 5) * 0.15f, left);
+            else right = m.AddSkidMark(new Vector3(0.4f, 0f, z), Vector3.UnitY, 0.9f, right);
+            if (n % sectionsPerFrame != sectionsPerFrame - 1) continue;
+            _engine.Frames(1);
+            Assert.Equal(ExpectedQuads(m), MeshQuads(m));
+            var mesh = m.MarkMesh!;
+            Assert.Null(mesh.Validate());
+            Assert.Equal(16 * 4, mesh.VertexCount);
+            for (int q = m.QuadCount; q < 16; q++)
+            {
+                Assert.Equal(0, mesh.Triangles[q * 6] + mesh.Triangles[q * 6 + 1] + mesh.Triangles[q * 6 + 2]);
+                Assert.Equal(mesh.Vertices[0], mesh.Vertices[q * 4 + 3]);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_second_strip_chained_onto_a_first_section_redraws_the_quad_built_from_its_old_edges()
+    {
+        var m = Build();
+        int start = m.AddSkidMark(new Vector3(0, 0, 0), Vector3.UnitY, 1f, -1);
+        m.AddSkidMark(new Vector3(0, 0, 1), Vector3.UnitY, 1f, start);
+        _engine.Frames(1);
+        // A second section after the same first one turns its edges towards x.
+        m.AddSkidMark(new Vector3(1, 0, 0), Vector3.UnitY, 1f, start);
+        _engine.Frames(1);
+        Assert.Equal(2, m.QuadCount);
+        Assert.Equal(ExpectedQuads(m), MeshQuads(m));
+    }
 }
