@@ -35,7 +35,12 @@ internal static class LitShader
         {{(instanced
             ? """
                   mat4 model = instanceTransform;
-                  fragNormal = normalize(mat3(transpose(inverse(model))) * vertexNormal);
+                  // For rotation and axis scale (and the mirror), the inverse transpose is the matrix itself with
+                  // each axis divided by its squared length: no per-vertex inverse (the CPU renderer shades
+                  // vertices on the calling thread).
+                  mat3 a = mat3(model);
+                  vec3 s2 = vec3(dot(a[0], a[0]), dot(a[1], a[1]), dot(a[2], a[2]));
+                  fragNormal = normalize(a * (vertexNormal / s2));
                   vec4 world = model * vec4(vertexPosition, 1.0);
                   gl_Position = mvp * world;
               """

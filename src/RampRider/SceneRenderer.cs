@@ -59,6 +59,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private DrawItem[] _blend = new DrawItem[64];
     private int _blendCount;
     private Matrix4x4[] _instances = new Matrix4x4[256];
+    private const uint InstanceLocation = 8; // the instance matrix's fixed attribute location (see LitShader)
+    private readonly (uint Id, int Bytes)[] _instanceBuffers = new (uint, int)[32];
+    private int _instanceNext;
     private readonly List<ECamera> _cams = new();
 
     private struct DrawItem
@@ -514,11 +517,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = start; i < end; i++)
         {
             if (castersOnly && !_opaque[i].Renderer.CastShadow) continue;
-            _instances[n++] = _opaque[i].Model;
+            // Instance buffers hold column-major matrices: raylib's layout transposed, which is the engine's own.
+            _instances[n++] = Matrix4x4.Transpose(_opaque[i].Model);
         }
         if (n == 0) return;
-        fixed (Matrix4x4* m = _instances) Raylib.DrawMeshInstanced(_opaque[start].Gpu, material, m, n);
+        fixed (Matrix4x4* m = _instances) DrawInstancedRaw(_opaque[start].Gpu, material, m, n);
         DrawCalls++;
+    }
+
+    /// <summary>
+    /// An instanced draw through rlgl with instance buffers kept from frame to frame. raylib's own instanced draw
+    /// creates and deletes a buffer per call, and deleting a buffer the CPU renderer still has queued makes it
+    /// finish all queued drawing first; a ring of buffers, each reused a frame later, avoids that wait.
+    /// </summary>
+    private void DrawInstancedRaw(RMesh mesh, RMaterial material, Matrix4x4* transforms, int count)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var shader = material.Shader;
+        Rlgl.EnableShader(shader.Id);
+        var col = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        var colour = new Vector4(col.R / 255f, col.G / 255f, col.B / 255f, col.A / 255f);
+        int colLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (colLoc >= 0) Rlgl.SetUniform(colLoc, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        int mvpLoc = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        if (mvpLoc >= 0) Rlgl.SetUniformMatrix(mvpLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var tex = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex.Id != 0 ? tex.Id : _gpu.White.Id);
+        int texLoc = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        int zero = 0;
+        if (texLoc >= 0) Rlgl.SetUniform(texLoc, &zero, (int)ShaderUniformDataType.Int, 1);
+
+        ref var slot = ref _instanceBuffers[_instanceNext];
+        _instanceNext = (_instanceNext + 1) % _instanceBuffers.Length;
+        int bytes = count * sizeof(Matrix4x4);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (slot.Id == 0 || slot.Bytes < bytes)
+        {
+            if (slot.Id != 0) Rlgl.UnloadVertexBuffer(slot.Id);
+            slot.Bytes = Math.Max(bytes, 64 * 256);
+            slot.Id = Rlgl.LoadVertexBuffer(null, slot.Bytes, true);
+        }
+        Rlgl.EnableVertexBuffer(slot.Id);
+        Rlgl.UpdateVertexBuffer(slot.Id, transforms, bytes, 0);
+        for (uint k = 0; k < 4; k++)
+        {
+            Rlgl.EnableVertexAttribute(InstanceLocation + k);
+            Rlgl.SetVertexAttribute(InstanceLocation + k, 4, 0x1406 /* GL_FLOAT */, false, sizeof(Matrix4x4), (int)(k * 16));
+            RlglExtra.SetVertexAttributeDivisor(InstanceLocation + k, 1);
+        }
+        RlglExtra.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private void DrawBlend()
@@ -716,5 +768,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadowDepth != 0) Rlgl.UnloadTexture(_shadowDepth);
         _lit = default; _litInstanced = default; _depth = default; _depthInstanced = default;
         _shadowFbo = 0; _shadowDepth = 0; _shadowReady = false;
+        for (int i = 0; i < _instanceBuffers.Length; i++)
+            if (_instanceBuffers[i].Id != 0) { Rlgl.UnloadVertexBuffer(_instanceBuffers[i].Id); _instanceBuffers[i] = default; }
     }
 }
