@@ -38,7 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private uint _shadowFbo, _shadowDepth;
     private bool _shadowReady;
     private Matrix4x4 _lightVP;
-    private Vector3 _shadowFocus, _shadowSun;
+    private Vector3 _shadowFocus, _shadowSun, _shadowFocusWorld;
+    private const float SmallCaster = 1f, SmallCasterReach = 16f;
     private int _shadowAge;
     private bool _shadowDrawn;
 
@@ -72,6 +73,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public long Key;
         public float Distance;
         public int LightMask;     // which of this frame's point and spot lights can reach it
+        public Vector3 Centre;    // bounding sphere, engine space
+        public float Radius;
     }
 
     private sealed class KeyComparer : IComparer<DrawItem>
@@ -317,12 +320,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!_gpu.TryGet(mr.Mesh, out var gpu)) continue;
             var t = mr.Transform;
             var toWorld = t.LocalToWorld;
+            var (centre, radius) = Bounds(mr.Mesh, toWorld, t.LossyScale);
             var item = new DrawItem
             {
                 Renderer = mr,
                 Gpu = gpu,
                 Model = Matrix4x4.Transpose(toWorld * FlipZ),
-                LightMask = LightsReaching(mr.Mesh, toWorld, t.LossyScale),
+                LightMask = LightsReaching(centre, radius),
+                Centre = centre,
+                Radius = radius,
             };
             var mat = mr.Material;
             if (mat != null && mat.Blend != BlendMode.Opaque)
@@ -363,12 +369,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The lights whose range overlaps the mesh's bounding sphere, as bits of this frame's light list.</summary>
-    private int LightsReaching(RampRider.Engine.Rendering.Mesh mesh, Matrix4x4 world, Vector3 scale)
+    private static (Vector3 Centre, float Radius) Bounds(RampRider.Engine.Rendering.Mesh mesh, Matrix4x4 world, Vector3 scale)
     {
-        if (_lightCount == 0) return 0;
         var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
         float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * s;
+        return (centre, (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * s);
+    }
+
+    /// <summary>
+    /// Whether an object goes into the shadow map: shadow casters, except small ones far from the shadowed area's
+    /// centre, whose shadows the fog and the map's texels would blur away anyway.
+    /// </summary>
+    private bool CastsShadowNow(in DrawItem item)
+    {
+        if (!item.Renderer.CastShadow) return false;
+        if (item.Radius >= SmallCaster) return true;
+        var d = item.Centre - _shadowFocusWorld;
+        return d.X * d.X + d.Z * d.Z <= SmallCasterReach * SmallCasterReach;
+    }
+
+    private int LightsReaching(Vector3 centre, float radius)
+    {
+        if (_lightCount == 0) return 0;
         int mask = 0;
         for (int k = 0; k < _lightCount; k++)
         {
@@ -409,6 +431,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void RenderShadowMap(Vector3 focus)
     {
+        _shadowFocusWorld = focus;
         var sunDirWorld = new Vector3(_sunDir.X, _sunDir.Y, -_sunDir.Z);
         var eye = focus - sunDirWorld * 80f;
         var up = MathF.Abs(sunDirWorld.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
@@ -426,12 +449,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int start = 0; start < _opaqueCount;)
         {
             int end = RunEnd(start);
-            var r = _opaque[start].Renderer;
-            if (!r.CastShadow) { start = end; continue; }
             if (end - start >= MinInstances) DrawInstanced(start, end, _depthMatInstanced, castersOnly: true);
             else
                 for (int i = start; i < end; i++)
-                    if (_opaque[i].Renderer.CastShadow) { Raylib.DrawMesh(_opaque[i].Gpu, _depthMat, _opaque[i].Model); DrawCalls++; }
+                    if (CastsShadowNow(_opaque[i])) { Raylib.DrawMesh(_opaque[i].Gpu, _depthMat, _opaque[i].Model); DrawCalls++; }
             start = end;
         }
         Rlgl.SetCullFace(CullBack);
@@ -516,7 +537,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_instances.Length < end - start) _instances = new Matrix4x4[Math.Max(end - start, _instances.Length * 2)];
         for (int i = start; i < end; i++)
         {
-            if (castersOnly && !_opaque[i].Renderer.CastShadow) continue;
+            if (castersOnly && !CastsShadowNow(_opaque[i])) continue;
             // Instance buffers hold column-major matrices: raylib's layout transposed, which is the engine's own.
             _instances[n++] = Matrix4x4.Transpose(_opaque[i].Model);
         }
