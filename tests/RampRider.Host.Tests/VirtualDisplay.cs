@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace RampRider.Host.Tests;
 
@@ -6,8 +7,13 @@ namespace RampRider.Host.Tests;
 /// An X display for windowed tests: the one in DISPLAY if set, else a private Xvfb started here (1280x720x24)
 /// and stopped on dispose. Null when there is neither.
 /// </summary>
-public sealed class VirtualDisplay : IDisposable
+public sealed partial class VirtualDisplay : IDisposable
 {
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
+
+    private const int SigTerm = 15;
+
     private readonly Process? _xvfb;
 
     private VirtualDisplay(string name, Process? xvfb)
@@ -30,6 +36,12 @@ public sealed class VirtualDisplay : IDisposable
         return null;
     }
 
+    private static bool SafeReady(Func<bool> ready)
+    {
+        try { return ready(); }
+        catch (IOException) { return false; }
+    }
+
     public static VirtualDisplay? Acquire()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
@@ -38,7 +50,7 @@ public sealed class VirtualDisplay : IDisposable
         if (xvfb == null || !OperatingSystem.IsLinux()) return null;
         for (int n = 97; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -52,12 +64,30 @@ public sealed class VirtualDisplay : IDisposable
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay($":{n}", p);
-            if (!p.HasExited) p.Kill();
+            // Ready once the server has written its own lock file (a stale socket from a crashed run may linger).
+            bool Ready() => File.Exists($"/tmp/.X11-unix/X{n}") && File.Exists($"/tmp/.X{n}-lock")
+                && File.ReadAllText($"/tmp/.X{n}-lock").Trim() == p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            while (DateTime.UtcNow < until && !p.HasExited && !SafeReady(Ready)) Thread.Sleep(50);
+            if (!p.HasExited && SafeReady(Ready)) return new VirtualDisplay($":{n}", p);
+            if (!p.HasExited) { Kill(p.Id, SigTerm); if (!p.WaitForExit(3000)) p.Kill(); }
             p.Dispose();
         }
         return null;
+    }
+
+    /// <summary>A display is taken while its lock file names a live process; a stale lock the server replaces itself.</summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && Kill(pid, 0) == 0;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     public void Dispose()
@@ -67,8 +97,9 @@ public sealed class VirtualDisplay : IDisposable
         {
             if (!_xvfb.HasExited)
             {
-                _xvfb.Kill();
-                _xvfb.WaitForExit(5000);
+                // A polite stop lets the server remove its lock file and socket; a hard kill only if it hangs.
+                Kill(_xvfb.Id, SigTerm);
+                if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
             }
         }
         catch (InvalidOperationException) { }
