@@ -5,6 +5,7 @@ using RampRider.Engine;
 // Bikes on the test track, headless:
 //   dotnet run -c Release --project bench/RampRider.Bench.Bike -- feel [bike...]    feel figures (docs/bikes.md)
 //   dotnet run -c Release --project bench/RampRider.Bench.Bike -- ride [bike...]    steady-ride cost: game s per wall s, bytes per step
+//                                                          (RIDE_ROUNDS=N timed rounds after three warm-up rounds; 5 by default)
 //   dotnet run -c Release --project bench/RampRider.Bench.Bike -- trace BIKE SECONDS  one line per 0.5 s of a full-throttle run
 Log.MinimumConsoleLevel = LogLevel.Warning;
 var bikes = args.Skip(1).Take(args.Length > 0 && args[0] == "trace" ? 1 : int.MaxValue).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
@@ -36,32 +37,75 @@ if (mode == "trace")
 }
 if (mode == "ride")
 {
-    Console.WriteLine("| Bike | game s per wall s | bytes per step |");
-    Console.WriteLine("|---|---|---|");
+    // Rounds of a full-throttle weave down the straight. The JIT keeps recompiling the hot paths for about
+    // 20,000 steps (tiers and profile-guided passes; see docs/performance.md), so a warm-up ride comes first, and
+    // each bike's first round is not counted either.
+    const int warmUpRounds = 1;
+    using (var warm = new TrackSession(bikes[0]))
+        for (int round = 0; round < 12; round++) { StartRound(warm); Weave(warm); }
+    int rounds = Environment.GetEnvironmentVariable("RIDE_ROUNDS") is { } r ? int.Parse(r, CultureInfo.InvariantCulture) : 5;
+    Console.WriteLine("| Bike | game s per wall s (median) | rounds | bytes per step | crashes |");
+    Console.WriteLine("|---|---|---|---|---|");
     foreach (int b in bikes)
     {
         using var s = new TrackSession(b);
-        s.Input.Vertical = 1f;
-        s.Run(3f); // warm up: every branch once
-        s.Input.Boost = true;
-        s.Run(3f);
-        int steps = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        // Weave down the straight with throttle, boost, a little hand brake: every branch of the step.
-        for (int i = 0; i < 3000 && s.Position.Z < TestTrackScene.StreetEndZ - 60f; i++, steps++)
+        var ratios = new List<double>();
+        long bytes = 0;
+        int steps = 0, crashes = 0;
+        for (int round = 0; round < warmUpRounds + rounds; round++)
         {
-            s.Input.Horizontal = MathF.Sin(i * 0.1f) * 0.4f;
-            s.Input.Boost = i % 400 < 200;
-            s.Input.Jump = i % 500 > 480;
-            s.Step();
+            StartRound(s);
+            var (ratio, roundBytes, roundSteps, crashed) = Weave(s);
+            if (round < warmUpRounds) continue;
+            ratios.Add(ratio);
+            bytes += roundBytes;
+            steps += roundSteps;
+            if (crashed) crashes++;
         }
-        wall.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {b} | {steps * TrackSession.StepSeconds / wall.Elapsed.TotalSeconds:0} | {(double)bytes / steps:0} |"));
+        ratios.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {b} | {ratios[ratios.Count / 2]:0} | {string.Join(", ", ratios.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))} | {(double)bytes / Math.Max(1, steps):0.0} | {crashes} |"));
     }
     return 0;
 }
+
+// Back to the start, then 6 s of full throttle (every branch once: launch, shifts, boost), not timed.
+static void StartRound(TrackSession s)
+{
+    s.Place(TestTrackScene.Start);
+    s.Input.Horizontal = 0f;
+    s.Input.Jump = false;
+    s.Input.Boost = false;
+    s.Input.Vertical = 1f;
+    s.Run(3f);
+    s.Input.Boost = true;
+    s.Run(3f);
+}
+
+// Weaves down the straight with throttle, boost and a little hand brake (every branch of the step), holding the
+// line along the middle so the ride stays steady (no crash into the boundary wall): game seconds per wall second,
+// bytes allocated, steps, and whether the bike crashed anyway.
+static (double Ratio, long Bytes, int Steps, bool Crashed) Weave(TrackSession s)
+{
+    int steps = 0;
+    bool crashed = false;
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    var wall = System.Diagnostics.Stopwatch.StartNew();
+    for (int i = 0; i < 3000 && s.Position.Z < TestTrackScene.StreetEndZ - 60f; i++, steps++)
+    {
+        float heading = MathX.Wrap180(s.Heading);
+        float hold = Math.Clamp(-0.03f * heading - 0.01f * s.Position.X, -0.6f, 0.6f);
+        s.Input.Horizontal = Math.Clamp(MathF.Sin(i * 0.1f) * 0.4f + hold, -1f, 1f);
+        s.Input.Boost = i % 400 < 200;
+        s.Input.Jump = i % 500 > 480;
+        s.Step();
+        crashed |= s.Bike.crash;
+    }
+    wall.Stop();
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    return (steps * TrackSession.StepSeconds / wall.Elapsed.TotalSeconds, bytes, steps, crashed);
+}
+
 if (mode != "feel")
 {
     Console.Error.WriteLine("usage: feel|ride [bike...] | trace BIKE SECONDS");

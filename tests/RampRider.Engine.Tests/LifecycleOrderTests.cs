@@ -119,4 +119,52 @@ public class LifecycleOrderTests
         // Posted work runs at the start of the frame: created at once, first run before the physics step.
         Assert.Equal(new[] { "late:created", "late:enabled", "late:first", "late:physics", "late:frame", "late:after" }, Recorder.Calls);
     }
+
+    /// <summary>Switches its target off and on again in alternate frames.</summary>
+    private sealed class Switcher : Component
+    {
+        public Component? Target;
+        protected internal override void OnFrame()
+        {
+            if (Target != null) Target.Enabled = !Target.Enabled;
+        }
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Enables, Disables, FirstRuns, Frames;
+        protected internal override void OnEnabled() => Enables++;
+        protected internal override void OnDisabled() => Disables++;
+        protected internal override void OnFirstRun() => FirstRuns++;
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void Switching_components_on_and_off_every_frame_allocates_nothing()
+    {
+        using var e = new TestEngine();
+        Counter? target = null, late = null;
+        Switcher? switcher = null, starter = null;
+        e.LoadScene(_ =>
+        {
+            var o = new SceneObject("a");
+            target = o.AddComponent<Counter>();
+            switcher = o.AddComponent<Switcher>();
+            switcher.Target = target;
+            // A component that starts switched off has its first run when it is first switched on.
+            late = o.AddComponent<Counter>();
+            late.Enabled = false;
+            starter = o.AddComponent<Switcher>();
+        });
+        e.Runtime.Run(20, 0.02f);
+        starter!.Target = late;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Runtime.Run(200, 0.02f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes in 200 frames");
+        Assert.Equal(1, late!.FirstRuns);
+        Assert.Equal(100, late.Enables);
+        Assert.Equal(1, target!.FirstRuns);
+        Assert.True(target.Disables >= 100 && target.Enables >= 100, $"{target.Enables} on, {target.Disables} off");
+    }
 }

@@ -25,7 +25,8 @@ public sealed class GameRuntime : IDisposable
 
     private readonly List<EngineSystem> _systems = new();
     private readonly ComponentList _frame = new(0), _physics = new(1), _after = new(2);
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new(16);
+    private List<Component> _startBatch = new(16);
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<(SceneObject Obj, double Due)> _timedDestroy = new();
@@ -225,14 +226,17 @@ public sealed class GameRuntime : IDisposable
     {
         for (int guard = 0; guard < 64 && _pendingStart.Count > 0; guard++)
         {
-            var batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
+            // Swap the lists instead of copying: components started here may queue more for the next round.
+            var batch = _pendingStart;
+            _pendingStart = _startBatch;
+            _startBatch = batch;
             foreach (var c in batch)
             {
                 if (c.Started || !c.IsEnabledInEngine || c.IsDestroyed) continue;
                 c.Started = true;
-                Safe(c.OnFirstRun, c);
+                Safe(static x => x.OnFirstRun(), c);
             }
+            batch.Clear();
         }
     }
 
@@ -271,7 +275,7 @@ public sealed class GameRuntime : IDisposable
         if (objectActive && !c.Created)
         {
             c.Created = true;
-            Safe(c.OnCreated, c);
+            Safe(static x => x.OnCreated(), c);
             objectActive = c.SceneObject.ActiveInHierarchy;
         }
         bool want = objectActive && c.Enabled && !c.IsDestroyed;
@@ -279,14 +283,14 @@ public sealed class GameRuntime : IDisposable
         {
             c.IsEnabledInEngine = true;
             Register(c);
-            Safe(c.OnEnabled, c);
+            Safe(static x => x.OnEnabled(), c);
             if (!c.Started) _pendingStart.Add(c);
         }
         else if (!want && c.IsEnabledInEngine)
         {
             c.IsEnabledInEngine = false;
             Unregister(c);
-            Safe(c.OnDisabled, c);
+            Safe(static x => x.OnDisabled(), c);
             if (!objectActive) Routines.StopAll(c);
         }
     }
@@ -375,11 +379,11 @@ public sealed class GameRuntime : IDisposable
         {
             c.IsEnabledInEngine = false;
             Unregister(c);
-            Safe(c.OnDisabled, c);
+            Safe(static x => x.OnDisabled(), c);
         }
         Routines.StopAll(c);
         DelayedCalls.Cancel(c, null);
-        if (c.Created) Safe(c.OnDestroyed, c);
+        if (c.Created) Safe(static x => x.OnDestroyed(), c);
         c.IsDestroyed = true;
     }
 
@@ -510,13 +514,20 @@ public sealed class GameRuntime : IDisposable
         QuitRequested = true;
         foreach (var o in AllObjects(true).ToArray())
             foreach (var c in o.Components.ToArray())
-                if (c.Created && !c.IsDestroyed) Safe(c.OnQuit, c);
+                if (c.Created && !c.IsDestroyed) Safe(static x => x.OnQuit(), c);
         for (int i = 0; i < _systems.Count; i++) _systems[i].Quitting();
     }
 
     private static void Safe(Action a, Component c)
     {
         try { a(); }
+        catch (Exception ex) { Log.Error($"{c} failed: {ex}"); }
+    }
+
+    /// <summary>A lifecycle call. Static lambdas are cached: a method group here made a delegate (64 bytes) per call.</summary>
+    private static void Safe(Action<Component> call, Component c)
+    {
+        try { call(c); }
         catch (Exception ex) { Log.Error($"{c} failed: {ex}"); }
     }
 

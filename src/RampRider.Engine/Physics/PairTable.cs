@@ -14,9 +14,6 @@ internal static class PairTable
     /// <summary>Slots the table starts with: a power of two (the table masks its hashes with length − 1).</summary>
     internal const int InitialSlots = 512;
 
-    /// <summary>Table slots and pairs in it now (for tests and the bench).</summary>
-    internal static (int Slots, int Pairs) Info(DynamicTree tree) => tree.HashSetInfo;
-
     /// <summary>
     /// Gives an empty tree's pair table <see cref="InitialSlots"/> slots. Does nothing once pairs are in it, or if
     /// this Jitter build keeps the table elsewhere (then it keeps its own size, and only the saving is lost).

@@ -27,8 +27,7 @@ public sealed class SteadyRideAllocationTests : IDisposable
         rig.Input.Boost = boost;
         _engine.Runtime.Run(boost ? 30 : 120, 1 / 60f);
 
-        // A boost lasts five seconds; the window stays inside it (the wheelie's start and end switch the front
-        // wheel's skid-mark emitter, and the engine makes a delegate for each switch).
+        // A boost lasts five seconds; the window stays inside it.
         int frames = boost ? 120 : 300;
         long before = GC.GetAllocatedBytesForCurrentThread();
         _engine.Runtime.Run(frames, 1 / 60f);
