@@ -499,6 +499,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             var rb = b.Component;
             if (rb == null) continue;
             var t = b.Owner.Transform;
+            // A move queued before the transform was set directly in the same frame gives way to that set.
+            if (rb.HasMovePosition && rb.MovePositionVersion != t.Version) rb.HasMovePosition = false;
+            if (rb.HasMoveRotation && rb.MoveRotationVersion != t.Version) rb.HasMoveRotation = false;
             if (rb.IsKinematic)
             {
                 var (com, rot) = b.TargetPose();
@@ -527,7 +530,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 }
                 if (rb.HasMovePosition)
                     b.J.Position = (rb.MovePositionTarget + Vector3.Transform(b.ComLocal * t.LossyScale, b.J.Orientation.ToQ())).ToJ();
-                if (b.Wheels.Count > 0) b.J.SetActivationState(true);
+                // A sleeping body would keep the move to itself (its object is written only while it is awake).
+                if (b.Wheels.Count > 0 || ((rb.HasMovePosition || rb.HasMoveRotation) && !b.J.IsActive)) b.J.SetActivationState(true);
             }
         }
         for (int i = 0; i < _movingStatics.Count; i++)
@@ -625,7 +629,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 rb.HasMovePosition = rb.HasMoveRotation = false;
                 continue;
             }
+            bool moved = rb.HasMovePosition || rb.HasMoveRotation;
             rb.HasMovePosition = rb.HasMoveRotation = false;
+            if (!j.IsActive && moved) _writes.Add((Depth(t), b));
             if (!j.IsActive)
             {
                 b.WrittenVersion = t.Version;

@@ -31,6 +31,9 @@ public sealed class RigidBody : Component
     internal bool HasMovePosition, HasMoveRotation;
     internal Vector3 MovePositionTarget;
     internal Quaternion MoveRotationTarget = Quaternion.Identity;
+    // The transform's version when each move was queued: a direct set of the transform after the move (a
+    // teleport) changes it, and the later call wins.
+    internal int MovePositionVersion, MoveRotationVersion;
 
     /// <summary>Mass in kilograms; a value of 0 or less (or not finite) is logged and ignored.</summary>
     public float Mass
@@ -272,13 +275,15 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Moves the body to <paramref name="position"/> over the next step: a kinematic body travels there (pushing what
-    /// is in the way), a dynamic one is placed there.
+    /// is in the way), a dynamic one is placed there (waking it if it sleeps). Setting the transform afterwards in the
+    /// same frame (a teleport) cancels the move.
     /// </summary>
     public void MovePosition(Vector3 position)
     {
         if (!IsFinite(position)) { Log.Error($"Rigid body on '{Name}': move to {position} ignored."); return; }
         MovePositionTarget = position;
         HasMovePosition = true;
+        MovePositionVersion = Transform.Version;
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/> over the next step (see <see cref="MovePosition"/>).</summary>
@@ -291,6 +296,7 @@ public sealed class RigidBody : Component
         }
         MoveRotationTarget = Quaternion.Normalize(rotation);
         HasMoveRotation = true;
+        MoveRotationVersion = Transform.Version;
     }
 
     private bool Dynamic => Body != null && !_isKinematic;
