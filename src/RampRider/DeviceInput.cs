@@ -38,7 +38,9 @@ internal sealed class DeviceInput
         input.SetScreenSize(width, height);
         for (int i = 0; i < Map.Length; i++) input.SetKey(Map[i].Code, Raylib.IsKeyDown(Map[i].Key));
 
-        var m = Raylib.GetMousePosition();
+        // The mouse reports window coordinates; on a high-density display the drawn frame has more pixels.
+        float sx = (float)width / Math.Max(1, Raylib.GetScreenWidth()), sy = (float)height / Math.Max(1, Raylib.GetScreenHeight());
+        var m = Raylib.GetMousePosition() * new Vector2(sx, sy);
         var pointer = new Vector2(m.X, height - m.Y);
         input.SetPointer(pointer, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
         float wheel = Raylib.GetMouseWheelMove();
@@ -50,7 +52,7 @@ internal sealed class DeviceInput
         if (touches > 1)
             for (int i = 0; i < touches && i < InputState.MaxTouches - 1; i++)
             {
-                var t = Raylib.GetTouchPosition(i);
+                var t = Raylib.GetTouchPosition(i) * new Vector2(sx, sy);
                 input.AddTouchPoint(Raylib.GetTouchPointId(i), new Vector2(t.X, height - t.Y));
             }
 
