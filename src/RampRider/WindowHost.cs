@@ -52,7 +52,8 @@ public static class WindowHost
         var audio = new AudioOutput();
         audio.Open(mixer, wanted: !capture && !bench && Setting(options, "audio", 1) != 0);
 
-        int frames = options.Frames ?? (bench ? 600 : -1);
+        // A screenshot without a frame count is taken after one second of frames.
+        int frames = options.Frames ?? (bench ? 600 : capture ? 60 : -1);
         int warmup = bench ? Math.Min(60, Math.Max(0, frames / 5)) : 0;
         var times = bench ? new List<double>(Math.Max(0, frames)) : null;
         var submit = bench ? new List<double>(Math.Max(0, frames)) : null;
