@@ -1,3 +1,4 @@
+using System.Numerics;
 using RampRider.Engine.Rendering;
 
 namespace RampRider.Engine.Interface;
@@ -6,11 +7,18 @@ namespace RampRider.Engine.Interface;
 /// Something drawn in a canvas over its object's <see cref="LayoutRect"/> (added with the widget if missing).
 /// <see cref="Color"/> tints it and its alpha is the opacity. A disabled widget is neither drawn nor hit.
 /// </summary>
-public abstract class Widget : Component
+public abstract class Widget : Component, Tweens.ITweenColorTarget
 {
     private LayoutRect? _rect;
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The colour as fades and colour tweens drive it.</summary>
+    Vector4 Tweens.ITweenColorTarget.TweenColor
+    {
+        get => Color.ToVector4();
+        set => Color = new Color(value.X, value.Y, value.Z, value.W);
+    }
 
     /// <summary>Opacity, the alpha of <see cref="Color"/>.</summary>
     public float Alpha
