@@ -88,6 +88,34 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_loud_sum_is_bent_below_full_scale_while_quiet_sound_passes_unchanged()
+    {
+        using var e = new TestEngine();
+        var loud = new AudioClip("loud", Enumerable.Repeat(0.9f, 1000).ToArray(), Rate);
+        var (mixer, a) = Playing(e, loud, loop: true);
+        for (int i = 0; i < 3; i++)
+        {
+            var more = a.SceneObject.AddComponent<AudioSource>();
+            more.Clip = loud;
+            more.Loop = true;
+            more.Play();
+        }
+        var buf = new float[100];
+        mixer.Mix(buf, 1, Rate);
+        Assert.All(buf, v => Assert.InRange(v, 0.99f, 1f)); // 3.6 in, just under full scale out
+
+        float previous = 0f;
+        for (float x = 0f; x <= 4f; x += 0.01f)
+        {
+            float y = AudioMixer.SoftLimit(x);
+            Assert.True(y >= previous && y <= 1f, $"{x} -> {y}");
+            Assert.Equal(-y, AudioMixer.SoftLimit(-x));
+            if (x <= AudioMixer.LimiterKnee) Assert.Equal(x, y);
+            previous = y;
+        }
+    }
+
+    [Fact]
     public void Without_a_device_playback_still_advances_and_ends_with_real_time()
     {
         using var e = new TestEngine();

@@ -7,6 +7,12 @@ namespace RampRider.Content.Sounds;
 /// </summary>
 public static class BikeSoundBank
 {
+    /// <summary>
+    /// Every clip's peak is scaled by this: a ride plays two engine layers, nitro, a rolling and a skid sound at
+    /// once at full source volume, and their sum must stay under full scale with room for music and menu sounds.
+    /// </summary>
+    public const float Headroom = 0.45f;
+
     private const int Rate = SoundSynth.SampleRate;
 
     /// <summary>
@@ -35,7 +41,7 @@ public static class BikeSoundBank
             s[i] = v;
         }
         SoundSynth.LowPass(s, cutoffHz);
-        return SoundSynth.Normalize(s, 0.8f);
+        return SoundSynth.Normalize(s, 0.8f * Headroom);
     }
 
     public static float[] IdleEngine() => EngineLayer(27f, 6, 0.55f, 900f, 0.6f, 11);
@@ -50,7 +56,7 @@ public static class BikeSoundBank
         SoundSynth.HighPass(s, 1500f);
         for (int i = 0; i < len; i++) s[i] = s[i] * 0.6f + 0.5f * MathF.Sin(2 * MathF.PI * 2300f * i / Rate);
         SoundSynth.Envelope(s, 0.001f, 0.012f);
-        return SoundSynth.Normalize(s, 0.7f);
+        return SoundSynth.Normalize(s, 0.7f * Headroom);
     }
 
     /// <summary>The nitro's hiss: a bright, slowly swelling rush, looped.</summary>
@@ -61,7 +67,7 @@ public static class BikeSoundBank
         SoundSynth.HighPass(s, 900f);
         SoundSynth.LowPass(s, 6000f);
         for (int i = 0; i < s.Length; i++) s[i] *= 0.8f + 0.2f * MathF.Sin(2 * MathF.PI * 3f * i / Rate);
-        return SoundSynth.Normalize(SoundSynth.MakeLoop(s, Rate / 4), 0.7f);
+        return SoundSynth.Normalize(SoundSynth.MakeLoop(s, Rate / 4), 0.7f * Headroom);
     }
 
     /// <summary>Tyre squeal on tarmac: a wavering tone over rough noise, looped.</summary>
@@ -78,7 +84,7 @@ public static class BikeSoundBank
             phase += 2 * Math.PI * f / Rate;
             s[i] = 0.35f * s[i] + 0.55f * (float)(Math.Sin(phase) + 0.3 * Math.Sin(phase * 2.02));
         }
-        return SoundSynth.Normalize(SoundSynth.MakeLoop(s, Rate / 5), 0.75f);
+        return SoundSynth.Normalize(SoundSynth.MakeLoop(s, Rate / 5), 0.75f * Headroom);
     }
 
     /// <summary>Tyres rolling on tarmac: a soft, low road roar, looped.</summary>
@@ -88,7 +94,7 @@ public static class BikeSoundBank
         var s = SoundSynth.WhiteNoise(len, 51);
         SoundSynth.LowPass(s, 380f);
         SoundSynth.LowPass(s, 500f);
-        return SoundSynth.Normalize(SoundSynth.MakeLoop(s, Rate / 5), 0.6f);
+        return SoundSynth.Normalize(SoundSynth.MakeLoop(s, Rate / 5), 0.6f * Headroom);
     }
 
     /// <summary>Rolling on dirt: crackling grit (sparse clicks) over a muffled rumble, looped.</summary>
@@ -106,7 +112,7 @@ public static class BikeSoundBank
         SoundSynth.Normalize(grit, 1f);
         var s = new float[len];
         for (int i = 0; i < len; i++) s[i] = 0.6f * rumble[i] + 0.7f * grit[i];
-        return SoundSynth.Normalize(SoundSynth.MakeLoop(s, Rate / 5), 0.65f);
+        return SoundSynth.Normalize(SoundSynth.MakeLoop(s, Rate / 5), 0.65f * Headroom);
     }
 
     /// <summary>Skidding on dirt: a scraping, gravelly hiss without the squeal, looped.</summary>
@@ -123,7 +129,7 @@ public static class BikeSoundBank
             if (i % 300 == 0) am = 0.6f + 0.4f * MathF.Abs(n.Next());
             s[i] *= am;
         }
-        return SoundSynth.Normalize(SoundSynth.MakeLoop(s, Rate / 5), 0.75f);
+        return SoundSynth.Normalize(SoundSynth.MakeLoop(s, Rate / 5), 0.75f * Headroom);
     }
 
     /// <summary>The crash: a low body thud with a crunch of debris that dies away.</summary>
@@ -150,6 +156,6 @@ public static class BikeSoundBank
         }
         var s = new float[len];
         for (int i = 0; i < len; i++) s[i] = thud[i] + 0.5f * crunch[i];
-        return SoundSynth.Normalize(s, 0.95f);
+        return SoundSynth.Normalize(s, 0.95f * Headroom);
     }
 }

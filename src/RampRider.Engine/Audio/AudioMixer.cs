@@ -107,7 +107,23 @@ public sealed class AudioMixer : EngineSystem
             float gain = v.Owner.Mute ? 0f : v.Volume * v.Owner.Volume * master;
             if (MixVoice(output, frames, channels, v.Clip, ref v.Position, step, gain, false)) v = default;
         }
-        for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+        for (int i = 0; i < output.Length; i++) output[i] = SoftLimit(output[i]);
+    }
+
+    /// <summary>Level above which the sum is bent smoothly towards full scale instead of clipped.</summary>
+    public const float LimiterKnee = 0.75f;
+
+    /// <summary>
+    /// Linear up to the knee, then a tanh curve that meets it with the same slope and never passes full scale:
+    /// several loud layers at once (engine, nitro, skid) round off instead of clipping into buzz.
+    /// </summary>
+    public static float SoftLimit(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= LimiterKnee) return x;
+        const float room = 1f - LimiterKnee;
+        float bent = LimiterKnee + room * MathF.Tanh((a - LimiterKnee) / room);
+        return x < 0f ? -bent : bent;
     }
 
     private static bool MixVoice(Span<float> output, int frames, int channels, AudioClip clip, ref double pos, double step, float gain, bool loop)

@@ -18,7 +18,8 @@ public sealed class BikeSoundSetTests
         Assert.Equal(SoundSynth.SampleRate, clip.SampleRate);
         Assert.InRange(clip.LengthSeconds, 0.05f, 3f);
         double rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
-        Assert.True(rms > 0.05, $"{name} is nearly silent (rms {rms:0.000})");
+        // Clips are mastered below full scale by the bank's headroom; "audible" is judged against that level.
+        Assert.True(rms > 0.05 * BikeSoundBank.Headroom, $"{name} is nearly silent (rms {rms:0.000})");
         Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
     }
 
