@@ -13,8 +13,6 @@ public sealed class CommandLine
     public string Platform { get; private set; } = "desktop";
     public string? Publisher { get; private set; }
     public int? Bike { get; private set; }
-    public int? Level { get; private set; }
-    public bool Autopilot { get; private set; }
     public bool Bench { get; private set; }
     public float FrameSeconds { get; private set; } = 1f / 60f;
     public bool Help { get; private set; }
@@ -30,9 +28,7 @@ public sealed class CommandLine
           --screenshot FILE     with --frames: save a PNG of the last frame, then exit
           --platform NAME       desktop (default) or android (on-screen controls and tilt)
           --publisher URL       point every publisher address at one server
-          --bike N              ride bike N (0 to 3) on the test track or the chosen level
-          --level N             ride level N (1 to 20)
-          --autopilot           ride the chosen level as a player would (headless runs)
+          --bike N              ride bike N (0 to 3)
           --bench               draw frames without vsync and print frame-time figures as JSON
           --frame-time S        seconds per headless frame (default 1/60)
           --set KEY=VALUE       override one setting
@@ -69,8 +65,6 @@ public sealed class CommandLine
                 case "--platform": c.Platform = Next() ?? "desktop"; break;
                 case "--publisher": c.Publisher = Next(); break;
                 case "--bike": c.Bike = NextInt(); break;
-                case "--level": c.Level = NextInt(); break;
-                case "--autopilot": c.Autopilot = true; break;
                 case "--bench": c.Bench = true; break;
                 case "--frame-time":
                     var ft = Next();
