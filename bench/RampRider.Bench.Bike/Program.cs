@@ -37,12 +37,17 @@ if (mode == "trace")
 }
 if (mode == "ride")
 {
-    // Rounds of a full-throttle weave down the straight. The JIT keeps recompiling the hot paths for about
-    // 20,000 steps (tiers and profile-guided passes; see docs/performance.md), so a warm-up ride comes first, and
-    // each bike's first round is not counted either.
+    // Rounds of a full-throttle weave down the straight. The JIT runs new code unoptimised at first and
+    // recompiles the hot paths only once no new method has been compiled for a while (100 ms, ten times that on
+    // a single core; see docs/performance.md), so a warm-up ride of at least 12 rounds and 5 wall seconds comes
+    // first, after a session has been made and closed once, and each bike's first round is not counted either.
     const int warmUpRounds = 1;
+    using (new TrackSession(bikes[0])) { }
     using (var warm = new TrackSession(bikes[0]))
-        for (int round = 0; round < 12; round++) { StartRound(warm); Weave(warm); }
+    {
+        var warmWall = System.Diagnostics.Stopwatch.StartNew();
+        for (int round = 0; round < 60 && (round < 12 || warmWall.Elapsed.TotalSeconds < 5); round++) { StartRound(warm); Weave(warm); }
+    }
     int rounds = Environment.GetEnvironmentVariable("RIDE_ROUNDS") is { } r ? int.Parse(r, CultureInfo.InvariantCulture) : 5;
     Console.WriteLine("| Bike | game s per wall s (median) | rounds | bytes per step | crashes |");
     Console.WriteLine("|---|---|---|---|---|");
