@@ -90,27 +90,7 @@ public sealed class LiveStartup : IAsyncDisposable
         foreach (var d in Directory.GetDirectories(from)) CopyDirectory(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
-    private static void ResetStatics()
-    {
-        lock (MainThread.functionsLock) MainThread.functions.Clear();
-        lock (MainThread.callsLock) MainThread.calls.Clear();
-        PluginManager.Instance = null;
-        PluginManager.RotationInterstitialAdsPreference = -1;
-        QuillonLibHandler_Quillon.Instance = null;
-        AdMediationHandler.Instance = null;
-        QuillonAdHandler_Quillon.Instance = null;
-        InternetHandler.Instance = null;
-        TrackInstallsHandler.Instance = null;
-        ServerDataHandler.Instance = null;
-        GameDataHandler.Instance = null;
-        BridgeManager_Quillon.Instance = null;
-        ToastPopupScript.Instance = null;
-        LanguageHandler._instance = null;
-        LanguageHandler.observers.Clear();
-        LanguageHandler.isSceneLoading = true;
-        RampRider.Game.Localization.TextReader.Instance = null;
-        GameConstants_Quillon.DATE_TIME_URL = GameConstants_Quillon.DefaultDateTimeUrl;
-    }
+    private static void ResetStatics() => RampRider.Services.Tests.ServicesStatics.Reset();
 
     public async ValueTask DisposeAsync()
     {

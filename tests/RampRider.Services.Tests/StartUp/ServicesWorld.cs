@@ -41,30 +41,7 @@ public sealed class ServicesWorld : IDisposable
     public void RegisterMarkerScene(string name, int buildIndex) =>
         Runtime.Scenes.Register(name, buildIndex, _ => new SceneObject(name + "Marker"));
 
-    public static void ResetStatics()
-    {
-        lock (MainThread.functionsLock) MainThread.functions.Clear();
-        lock (MainThread.callsLock) MainThread.calls.Clear();
-        PluginManager.Instance = null;
-        PluginManager.RotationInterstitialAdsPreference = -1;
-        PluginManager.RotationRewardedAdsPreference = -1;
-        PluginManager.LevelFailCount = 0;
-        QuillonLibHandler_Quillon.Instance = null;
-        AdMediationHandler.Instance = null;
-        QuillonAdHandler_Quillon.Instance = null;
-        InternetHandler.Instance = null;
-        TrackInstallsHandler.Instance = null;
-        ServerDataHandler.Instance = null;
-        GameDataHandler.Instance = null;
-        BridgeManager_Quillon.Instance = null;
-        ToastPopupScript.Instance = null;
-        LanguageHandler._instance = null;
-        LanguageHandler.observers.Clear();
-        LanguageHandler.isSceneLoading = true;
-        RampRider.Game.Localization.TextReader.Instance = null;
-        RampRider.Game.Localization.TextReader.numberOfLanguages = 0;
-        GameConstants_Quillon.DATE_TIME_URL = GameConstants_Quillon.DefaultDateTimeUrl;
-    }
+    public static void ResetStatics() => ServicesStatics.Reset();
 
     public void Dispose()
     {
