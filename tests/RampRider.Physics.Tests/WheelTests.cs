@@ -203,4 +203,32 @@ public class WheelTests
         Assert.InRange(hit.ForwardSlip, lo, hi);
         Assert.InRange(MathF.Abs(hit.SidewaysSlip), 0f, 0.05f);
     }
+
+    /// <summary>Loads on the two wheels one step after the settled rig is pitched and given a speed along flat ground.</summary>
+    private static (float Front, float Rear) LoadsPitched(float pitchDegrees, float speed)
+    {
+        var (s, rig) = Settled();
+        using var scene = s;
+        var pose = rig.Root.Transform.Rotation;
+        rig.Root.Transform.Rotation = MathX.Euler(pitchDegrees, 0f, 0f) * pose;
+        rig.Body.Velocity = new Vector3(0f, 0f, speed);
+        s.Step();
+        Assert.True(rig.Front.GetGroundHit(out var front));
+        Assert.True(rig.Rear.GetGroundHit(out var rear));
+        return (front.Force, rear.Force);
+    }
+
+    [Theory]
+    [InlineData(3f)]   // nose down
+    [InlineData(-3f)]  // nose up
+    public void Speed_along_flat_ground_does_not_read_as_compression_on_a_pitched_body(float pitch)
+    {
+        // The body's axis is tilted, the ground is not: the contacts do not close on the ground, so the dampers
+        // must not push. Read along the tilted axis, 25 m/s at 3 degrees is 1.3 m/s of false compression rate,
+        // over 5,000 N of damper force on each wheel against a weight of about 1,000 N per wheel.
+        var still = LoadsPitched(pitch, 0f);
+        var moving = LoadsPitched(pitch, 25f);
+        Assert.InRange(moving.Front, still.Front - 150f, still.Front + 150f);
+        Assert.InRange(moving.Rear, still.Rear - 150f, still.Rear + 150f);
+    }
 }

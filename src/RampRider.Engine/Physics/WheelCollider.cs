@@ -8,7 +8,9 @@ namespace RampRider.Engine.Physics;
 /// wheel centre at full compression; the wheel hangs up to <see cref="SuspensionDistance"/> below it along the
 /// object's down axis. Every substep a ray probes the ground (the body's own colliders and triggers are skipped, and
 /// only layers the wheel's layer collides with count); a grounded wheel pushes the body up with
-/// F = max(0, spring × (x − target × travel) + damper × dx/dt + sprung mass × g) at the contact point, so a body
+/// F = max(0, spring × (x − target × travel) + damper × dx/dt + sprung mass × g) at the contact point (dx/dt from
+/// the contact's speed towards the ground along its normal, so riding over flat ground with a pitched body does not
+/// read as compression), so a body
 /// carried by its wheels settles at the target position, and adds tyre forces from the friction curves times that
 /// load: each substep the tyres are solved together (a few passes) for the impulses that stop their slip, each kept
 /// within its grip, so a sliding tyre pulls with the curve's force and a gripping one neither jitters nor creeps.
@@ -261,7 +263,11 @@ public sealed class WheelCollider : Component
         var v = j.Velocity.ToV() + Vector3.Cross(j.AngularVelocity.ToV(), p - bodyPos) - GroundVelocity(ray.Collider, p);
 
         var spring = SuspensionSpring;
-        float xdot = -Vector3.Dot(v, up);
+        // The compression rate is how fast the strut's length to the ground changes: the contact closing on the
+        // ground along its normal, seen along the strut. Read along the strut alone, a body pitched at speed would
+        // take its forward speed for compression and bounce off flat ground.
+        float cosTilt = Vector3.Dot(up, n);
+        float xdot = cosTilt > 0.5f ? -Vector3.Dot(v, n) / cosTilt : -Vector3.Dot(v, up);
         float g = world.Gravity.Length();
         // A damper stronger than what stops the compression within the substep would reverse it and grow unstable
         // (light bodies, long steps); beyond that it adds nothing, so its rate is capped there.

@@ -522,9 +522,10 @@ public sealed class BikeControl : Component
     }
 
     /// <summary>
-    /// Keeps a grounded wheel's suspension axis along the ground normal (back to the bike's own axis in the air).
-    /// The wheel collider takes its compression rate from the contact's velocity along that axis; tilted with the
-    /// body's pitch at speed, it would read forward speed as compression and bounce the bike off flat ground.
+    /// Keeps a grounded wheel's suspension axis along the ground normal (back to the bike's own axis in the air), so
+    /// the probe and the strut stand square to the road on slopes as the tuning expects. (It once also kept the
+    /// wheel collider from reading forward speed as compression on a pitched body; the collider now measures that
+    /// rate along the ground normal itself.)
     /// </summary>
     private void AlignStrut(WheelCollider col, bool hasHit, in WheelHit hit)
     {
