@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampRider.Engine.Animation;
@@ -160,6 +161,7 @@ public sealed class AnimationController : Component
     protected internal override void OnDisabled() => AnimationSystem.For(SceneObject.Runtime ?? GameRuntime.Current).Unregister(this);
 
     /// <summary>Blends and applies the pose for a frame of <paramref name="dt"/> game seconds, then runs the IK pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Evaluate(float dt)
     {
         if (!_layersBound) BindLayers();
@@ -182,6 +184,7 @@ public sealed class AnimationController : Component
         _layersBound = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateWeights(float dt)
     {
         for (int i = 0; i < _layers.Count; i++)
@@ -201,6 +204,7 @@ public sealed class AnimationController : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyPose(HumanRig rig)
     {
         var basePose = BasePose;
@@ -230,6 +234,7 @@ public sealed class AnimationController : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunIK(HumanRig? rig)
     {
         for (int g = 0; g < HumanRig.GoalCount; g++)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampRider.Engine.Animation;
@@ -16,6 +17,7 @@ public static class TwoBoneIK
     /// <paramref name="target"/> blended with its current place by <paramref name="weight"/>.
     /// <paramref name="bendHint"/> is a world direction from the upper joint that the middle joint should lean towards.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Solve(Transform upper, Transform middle, Transform end, Vector3 target, float weight, Vector3 bendHint)
     {
         weight = Math.Clamp(weight, 0f, 1f);

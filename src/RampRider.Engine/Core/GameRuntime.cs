@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 
 namespace RampRider.Engine;
@@ -114,6 +115,7 @@ public sealed class GameRuntime : IDisposable
     // ---- the frame ----------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float realSeconds)
     {
         if (InFrame) throw new InvalidOperationException("A frame is already running.");
@@ -173,6 +175,7 @@ public sealed class GameRuntime : IDisposable
         return condition();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunPhysics()
     {
         int steps = 0;
@@ -203,6 +206,7 @@ public sealed class GameRuntime : IDisposable
         LastPhysicsSteps = steps;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RunList(ComponentList list, Action<Component> call)
     {
         var items = list.Items;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampRider.Engine;
@@ -258,6 +259,7 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkDirty()
     {
         Version++;
@@ -266,11 +268,13 @@ public sealed class Transform
         DirtyChildren();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DirtyChildren()
     {
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         if (!_worldDirty) return;

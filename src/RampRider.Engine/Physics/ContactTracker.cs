@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
@@ -148,6 +149,7 @@ internal sealed class ContactTracker
 
     private static bool Awake(Collider c) => c.Body != null && c.Body.J.MotionType != MotionType.Static && c.Body.J.IsActive;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindOverlaps()
     {
         var next = _overlapsNext;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -294,6 +295,7 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>World inverse inertia applied to a vector: R I⁻¹ Rᵀ v.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 InverseInertiaWorld(Vector3 v)
     {
         var q = J.Orientation.ToQ();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -404,6 +405,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     // ---- keeping up with the scene ---------------------------------------------------------
 
     /// <summary>Takes in scene changes (new, moved or changed colliders and bodies). Queries call it too.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Sync()
     {
         if (_disposed || _inStep) return;
@@ -491,6 +493,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     }
 
     /// <summary>Teleports, kinematic targets and moved static colliders, before the world advances.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FollowTransforms(float dt)
     {
         for (int i = 0; i < _rigid.Count; i++)
@@ -572,6 +575,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private void OnPreSubStep(TimeStep ts) => PreSubStep(ts.SubstepDt);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PreSubStep(float h)
     {
         for (int i = 0; i < _forced.Count; i++)
@@ -604,6 +608,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AfterStep(float dt)
     {
         for (int i = 0; i < _forced.Count; i++)
@@ -728,6 +733,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     }
 
     /// <summary>A ray for the engine's own probes: skips <paramref name="exclude"/>'s shapes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool CastRay(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers,
         PhysicsBody? exclude, Collider? only)
     {

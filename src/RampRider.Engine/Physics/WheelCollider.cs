@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Dynamics;
 
@@ -196,6 +197,7 @@ public sealed class WheelCollider : Component
 
     // ---- called by the world -------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void BeginStep(float dt)
     {
         var b = Body;
@@ -222,6 +224,7 @@ public sealed class WheelCollider : Component
     private Collider? _ground;
 
     /// <summary>First phase of a substep: probe and suspension load, for every wheel before any push.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void SubStepSuspension(float h)
     {
         _contact = false;
@@ -307,6 +310,7 @@ public sealed class WheelCollider : Component
     /// Tyre phase, once every wheel has pushed its load: reads the slips and sets the grip each direction may use
     /// this substep, from the friction curves times the load.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void PrepareTyre(float h)
     {
         if (!_contact) return;
@@ -369,6 +373,7 @@ public sealed class WheelCollider : Component
     /// earlier passes applied and kept within the grip. Passes over all wheels in turn settle how the wheels share
     /// the load through the body's pitch and yaw.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void SolveTyre()
     {
         if (!_contact) return;
@@ -398,6 +403,7 @@ public sealed class WheelCollider : Component
     }
 
     /// <summary>Reports the slips left after the passes: near 0 while the tyre grips, the slide's while it skids.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void FinishTyre()
     {
         if (!_contact) return;
@@ -414,6 +420,7 @@ public sealed class WheelCollider : Component
         return j.Velocity.ToV() + Vector3.Cross(j.AngularVelocity.ToV(), _p - j.Position.ToV()) - GroundVelocity(_ground!, _p);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void EndStep(float dt)
     {
         if (!_active) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampRider.Engine;
 using RampRider.Engine.Animation;
@@ -116,6 +117,7 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
         for (int i = 0; i < _ragdollColliders.Length; i++) _ragdollColliders[i].Enabled = active;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         var bike = BikeScript;
@@ -137,6 +139,7 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
         return gm != null && gm.m_GameState is GameManager.e_GAMESTATE.LevelComplete or GameManager.e_GAMESTATE.LevelFail;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CrashTest(BikeControl bike)
     {
         var sensor = eventPoint!.Transform;

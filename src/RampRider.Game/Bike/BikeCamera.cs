@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampRider.Engine;
 using RampRider.Engine.Input;
@@ -121,6 +122,7 @@ public sealed class BikeCamera : Component
 
     // ---- the frame ----------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         if (target == null) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampRider.Engine;
 using RampRider.Engine.Physics;
@@ -268,6 +269,7 @@ public sealed class BikeControl : Component
 
     // ---- frame update -------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         if (!_ready) return;
@@ -331,6 +333,7 @@ public sealed class BikeControl : Component
 
     // ---- physics step ---------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnPhysicsStep()
     {
         if (!_ready || myRigidbody == null) return;
