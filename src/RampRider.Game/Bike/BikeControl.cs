@@ -342,10 +342,10 @@ public sealed class BikeControl : Component
         var rb = myRigidbody;
         int bikeIndex = Prefs.GetInt(MyGamePrefs.SelectedBike);
 
-        // P1: display speed.
+        // Display speed first: every threshold below is in its unit.
         speed = rb.Velocity.Length() * DisplaySpeedFactor(bikeIndex);
 
-        // P2: roll held while riding; free tumbling after a crash. The centre of mass is handed to the body once,
+        // Roll held while riding; free tumbling after a crash. The centre of mass is handed to the body once,
         // after the wheels (which may raise it in the air): each change makes the physics rebuild the body.
         Vector3 centreOfMass;
         if (crash)
@@ -359,16 +359,16 @@ public sealed class BikeControl : Component
             centreOfMass = s.shiftCentre;
         }
 
-        // P3: input.
+        // Input for this step.
         ReadInput();
 
-        // P4: the hand brake lowers the speed the rest of this step sees.
+        // The hand brake lowers the speed the rest of this step sees.
         if (brake) speed -= dt * HandBrakeSpeedLoss(bikeIndex);
 
-        // P5.
+        // Brake lights follow the brake input at once.
         _effects?.BrakeLights(this);
 
-        // P6: automatic gearbox, at most one change per step.
+        // Automatic gearbox, at most one change per step.
         if (s.automaticGear)
         {
             if (currentGear == 1 && accel < 0f)
@@ -383,15 +383,15 @@ public sealed class BikeControl : Component
             else if (motorRPM < s.shiftDownRPM && currentGear >= 2) ShiftDown();
         }
 
-        // P7: reverse latch; in reverse the backward throttle becomes positive throttle on a negative ratio.
+        // Reverse latch; in reverse the backward throttle becomes positive throttle on a negative ratio.
         if (speed < 1f) Backward = true;
         if (currentGear != 0) Backward = false;
         else if (Backward && speed < s.gears[0] * -10f) accel = -accel;
 
-        // P8.
+        // The wanted revs ease towards the throttle's share of the limiter.
         wantedRPM = 0.9f * wantedRPM + 0.1f * (RevLimit * accel);
 
-        // P9: per wheel.
+        // Per wheel: torque, brakes and grip.
         float revSum = 0f;
         int driven = 0;
         var ws = bikeWheels.setting;
@@ -489,7 +489,7 @@ public sealed class BikeControl : Component
 
         rb.CenterOfMass = centreOfMass;
 
-        // P10: revs from the driven wheel through the gear ratio; the limiter drops them to 5200.
+        // Revs from the driven wheel through the gear ratio; the limiter drops them to 5200.
         float avg = driven >= 2 ? revSum / driven : revSum;
         float ratio = s.gears[currentGear];
         motorRPM = 0.95f * motorRPM + 0.05f * MathF.Abs(avg * ratio);
@@ -498,7 +498,7 @@ public sealed class BikeControl : Component
         e = Math.Clamp(e, 0, efficiencyTable.Length - 1);
         float torque = curTorque * ratio * efficiencyTable[e];
 
-        // P11: drive and steering.
+        // Drive and steering.
         for (int i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
@@ -506,7 +506,7 @@ public sealed class BikeControl : Component
             if (w.drive)
             {
                 if (MathF.Abs(col.Rpm) > MathF.Abs(wantedRPM)) col.MotorTorque = 0f;
-                // A held-back throttle here is braking (reverse turned it positive in P7): it must not drive the
+                // A held-back throttle here is braking (the reverse latch turned it positive): it must not drive the
                 // bike on when a locked wheel reads 0 rpm, which the rule above lets through.
                 else if (brake || accel <= 0f || NeutralGear) col.MotorTorque = 0f;
                 else if ((speed < s.LimitForwardSpeed && currentGear > 0) || (speed < s.LimitBackwardSpeed && currentGear == 0))
@@ -520,7 +520,7 @@ public sealed class BikeControl : Component
             col.SteerAngle = steer * w.maxSteer / Math.Clamp(speed / s.maxSteerAngle, 1f, s.maxSteerAngle);
         }
 
-        // P12.
+        // Engine sound last, from this step's revs and gear.
         _effects?.EngineSound(this);
     }
 
