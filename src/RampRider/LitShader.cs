@@ -2,7 +2,9 @@ namespace RampRider.Host;
 
 /// <summary>
 /// GLSL 330 sources of the world shader: a sun with shadow map, hemispheric ambient, point and spot lights, emission
-/// and distance fog; one variant per draw and one for instanced draws of many copies of a mesh.
+/// and distance fog; one variant per draw and one for instanced draws of many copies of a mesh, each with and without
+/// the point and spot lights and the shadow map. The CPU renderer runs both sides of every branch and a loop's body at
+/// least once, so what a draw does not need is left out of its program rather than skipped at run time.
 /// </summary>
 internal static class LitShader
 {
@@ -12,7 +14,7 @@ internal static class LitShader
     // locations 0 to 7; the instance matrix takes fixed locations above them so no pass can clobber another's.
     private const string InstanceAttribute = "layout(location = 8) in mat4 instanceTransform;";
 
-    public static string Vertex(bool instanced) => $$"""
+    public static string Vertex(bool instanced, bool shadow) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -26,7 +28,7 @@ internal static class LitShader
         uniform vec2 uvScale;
         uniform mat4 lightVP;
         out vec3 fragPos;
-        out vec3 fragLight;
+        {{(shadow ? "out vec3 fragLight;" : "")}}
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -50,18 +52,21 @@ internal static class LitShader
                   gl_Position = mvp * vec4(vertexPosition, 1.0);
               """)}}
             fragPos = world.xyz;
-            // The sun's projection is orthographic, so its coordinates interpolate exactly: done per vertex.
-            fragLight = (lightVP * world).xyz * 0.5 + 0.5;
+            {{(shadow ? "fragLight = (lightVP * world).xyz * 0.5 + 0.5; // orthographic: interpolates exactly" : "")}}
             fragUv = vertexTexCoord * uvScale + uvOffset;
             fragColor = vertexColor;
         }
         """;
 
-    public static readonly string Fragment = $$"""
+    public static string Fragment(bool lights, bool shadow) => $$"""
         #version 330
         #define MAXL {{MaxLights}}
+        {{(lights ? "#define LIGHTS" : "")}}
+        {{(shadow ? "#define SHADOW" : "")}}
         in vec3 fragPos;
+        #ifdef SHADOW
         in vec3 fragLight;
+        #endif
         in vec2 fragUv;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -82,18 +87,20 @@ internal static class LitShader
         uniform vec4 lightPos[MAXL];
         uniform vec4 lightColor[MAXL];
         uniform vec4 lightDir[MAXL];
-        uniform int shadowOn;
         uniform sampler2DShadow shadowMap;
         out vec4 finalColor;
 
         float sunShadow(vec3 n)
         {
-            if (shadowOn == 0) return 1.0;
+        #ifndef SHADOW
+            return 1.0;
+        #else
             vec3 p = fragLight;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.003 * (1.0 - dot(n, -sunDir)), 0.001);
             // The depth texture compares in hardware with linear filtering: one fetch gives a 2x2 soft edge.
             return texture(shadowMap, vec3(p.xy, p.z - bias));
+        #endif
         }
 
         void main()
@@ -113,6 +120,7 @@ internal static class LitShader
                 vec3 light = mix(ambGround, ambSky, up);
                 float d = max(dot(n, -sunDir), 0.0);
                 if (d > 0.0) light += sunColor * d * sunShadow(n);
+        #ifdef LIGHTS
                 // Pixels outside the box around every reaching light's range skip the loop at once.
                 bool nearLights = all(greaterThanEqual(fragPos, lightBoxMin)) && all(lessThanEqual(fragPos, lightBoxMax));
                 for (int i = 0; nearLights && i < lightCount; i++)
@@ -131,6 +139,7 @@ internal static class LitShader
                     }
                     light += lightColor[i].rgb * att * (max(dot(n, l), 0.0) * 0.85 + 0.15);
                 }
+        #endif
                 rgb = base.rgb * light;
             }
             rgb += emission;

@@ -31,7 +31,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuCache _gpu;
     private readonly FontSet _font;
-    private LitProgram _lit, _litInstanced;
+    // Lit programs by variant: 1 instanced, 2 with point and spot lights, 4 with the shadow map (made on first use).
+    private readonly LitProgram[] _programs = new LitProgram[8];
+    private int _frameStamp;
+    private SceneLighting? _frameLighting;
+    private Vector3 _frameCamPos;
+    private bool _frameShadows;
     private Shader _depth, _depthInstanced;
     private RMaterial _depthMat, _depthMatInstanced;
     private Texture2D _dot;
@@ -48,6 +53,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
     private readonly float[] _lightScore = new float[LitShader.MaxLights];
     private readonly Vector4[] _lightReach = new Vector4[LitShader.MaxLights]; // engine-space centre, range
+    private readonly Vector3[] _lightBoxMin = new Vector3[LitShader.MaxLights]; // engine space: a spot's cone, a point's sphere
+    private readonly Vector3[] _lightBoxMax = new Vector3[LitShader.MaxLights];
     private readonly Vector4[] _upPos = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _upColor = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _upDir = new Vector4[LitShader.MaxLights];
@@ -75,6 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int LightMask;     // which of this frame's point and spot lights can reach it
         public Vector3 Centre;    // bounding sphere, engine space
         public float Radius;
+        public Vector3 BoxMin, BoxMax; // bounding box, engine space
     }
 
     private sealed class KeyComparer : IComparer<DrawItem>
@@ -94,8 +102,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Shader Shader;
         public RMaterial Material;
         public int UvOffset, UvScale, Emission, Unlit, ViewPos, SunDir, SunColor, AmbSky, AmbGround, FogColor, FogParams;
-        public int LightCount, LightPos, LightColor, LightDir, ShadowOn, LightVP, ShadowMap;
+        public int LightCount, LightPos, LightColor, LightDir, LightVP, ShadowMap;
         public int UploadedMask;
+        public int Stamp;
         public int LightBoxMin, LightBoxMax;
     }
 
@@ -113,8 +122,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Init()
     {
-        _lit = LoadLit(false);
-        _litInstanced = LoadLit(true);
         _depth = Raylib.LoadShaderFromMemory(LitShader.DepthVertex(false), LitShader.DepthFragment);
         _depthInstanced = Raylib.LoadShaderFromMemory(LitShader.DepthVertex(true), LitShader.DepthFragment);
         _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_depthInstanced, "mvp");
@@ -128,9 +135,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         InitShadowMap();
     }
 
-    private LitProgram LoadLit(bool instanced)
+    /// <summary>The lit program for a draw, with this frame's uniforms set.</summary>
+    private ref LitProgram Program(bool instanced, bool lights)
     {
-        var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex(instanced), LitShader.Fragment) };
+        int k = (instanced ? 1 : 0) | (lights ? 2 : 0) | (_frameShadows ? 4 : 0);
+        ref var p = ref _programs[k];
+        if (p.Shader.Id == 0) p = LoadLit(instanced, lights, _frameShadows);
+        if (p.Stamp != _frameStamp)
+        {
+            p.Stamp = _frameStamp;
+            SetFrameUniforms(ref p, _frameLighting!, _frameCamPos, _frameShadows);
+        }
+        return ref p;
+    }
+
+    private static LitProgram LoadLit(bool instanced, bool lights, bool shadow)
+    {
+        var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex(instanced, shadow), LitShader.Fragment(lights, shadow)) };
         var s = p.Shader;
         s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(s, "mvp");
         // raylib takes the instance attribute from the model-matrix slot.
@@ -155,7 +176,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.LightDir = Raylib.GetShaderLocation(s, "lightDir");
         p.LightBoxMin = Raylib.GetShaderLocation(s, "lightBoxMin");
         p.LightBoxMax = Raylib.GetShaderLocation(s, "lightBoxMax");
-        p.ShadowOn = Raylib.GetShaderLocation(s, "shadowOn");
         p.LightVP = Raylib.GetShaderLocation(s, "lightVP");
         p.ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
         p.Material = Raylib.LoadMaterialDefault();
@@ -206,22 +226,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var cam = _cams[ci];
             var camPos = cam.Transform.Position;
             var camFwd = cam.Transform.Forward;
+            GatherLights(world, camPos);
+            Gather(world, camPos);
+            bool shadows = Shadows && _shadowReady && _sunColor != Vector3.Zero && ci == 0;
+            // The shadow map first: switching to its framebuffer and back hands what was drawn before to the CPU
+            // renderer, and the first shadowed draw then waits for all of it, the sky's pixels included.
+            if (shadows && ShadowMapDue(camPos, camFwd)) RenderShadowMap(_shadowFocus);
             switch (cam.Clear)
             {
                 case CameraClear.Sky: DrawSky(cam, lighting, width, height); break;
                 case CameraClear.SolidColor: Raylib.ClearBackground(ToR(cam.BackgroundColor)); break;
             }
-            GatherLights(world, camPos);
-            Gather(world, camPos);
-            bool shadows = Shadows && _shadowReady && _sunColor != Vector3.Zero && ci == 0;
-            if (shadows && ShadowMapDue(camPos, camFwd)) RenderShadowMap(_shadowFocus);
 
             var rcam = new Camera3D(Flip(camPos), Flip(camPos + camFwd), Flip(cam.Transform.Up), cam.FieldOfView, CameraProjection.Perspective);
             Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
             Raylib.BeginMode3D(rcam);
             Rlgl.SetCullFace(CullFront);
-            SetFrameUniforms(ref _lit, lighting, camPos, shadows);
-            SetFrameUniforms(ref _litInstanced, lighting, camPos, shadows);
+            _frameStamp++;
+            _frameLighting = lighting;
+            _frameCamPos = camPos;
+            _frameShadows = shadows;
             if (shadows)
             {
                 Rlgl.ActiveTextureSlot(10);
@@ -295,6 +319,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             _lightScore[slot] = score;
             _lightReach[slot] = new Vector4(pos, MathF.Max(0.01f, l.Range));
+            (_lightBoxMin[slot], _lightBoxMax[slot]) = l.Kind == LightKind.Spot
+                ? ConeBox(pos, l.Transform.Forward, MathF.Max(0.01f, l.Range), Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathX.Deg2Rad)
+                : (pos - new Vector3(MathF.Max(0.01f, l.Range)), pos + new Vector3(MathF.Max(0.01f, l.Range)));
             var c = l.Color;
             var dir = Flip(l.Transform.Forward);
             _lightPos[slot] = new Vector4(Flip(pos), MathF.Max(0.01f, l.Range));
@@ -321,14 +348,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var t = mr.Transform;
             var toWorld = t.LocalToWorld;
             var (centre, radius) = Bounds(mr.Mesh, toWorld, t.LossyScale);
+            var (boxMin, boxMax) = WorldBox(mr.Mesh, toWorld);
             var item = new DrawItem
             {
                 Renderer = mr,
                 Gpu = gpu,
                 Model = Matrix4x4.Transpose(toWorld * FlipZ),
-                LightMask = LightsReaching(centre, radius),
+                LightMask = LightsReaching(boxMin, boxMax),
                 Centre = centre,
                 Radius = radius,
+                BoxMin = boxMin,
+                BoxMax = boxMax,
             };
             var mat = mr.Material;
             if (mat != null && mat.Blend != BlendMode.Opaque)
@@ -368,7 +398,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>The lights whose range overlaps the mesh's bounding sphere, as bits of this frame's light list.</summary>
+    /// <summary>A bounding sphere around a mesh placed by <paramref name="world"/>.</summary>
     private static (Vector3 Centre, float Radius) Bounds(RampRider.Engine.Rendering.Mesh mesh, Matrix4x4 world, Vector3 scale)
     {
         var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
@@ -388,15 +418,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return d.X * d.X + d.Z * d.Z <= SmallCasterReach * SmallCasterReach;
     }
 
-    private int LightsReaching(Vector3 centre, float radius)
+    /// <summary>An engine-space box around a mesh's bounds placed by <paramref name="world"/>.</summary>
+    private static (Vector3 Min, Vector3 Max) WorldBox(RampRider.Engine.Rendering.Mesh mesh, Matrix4x4 world)
+    {
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        var half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var ext = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        return (centre - ext, centre + ext);
+    }
+
+    /// <summary>
+    /// The box around a spot light's lit region, the cone of <paramref name="half"/> radians cut off by the range's
+    /// sphere: far smaller than the sphere's box for a narrow spot, so fewer surfaces take the light's cost.
+    /// </summary>
+    internal static (Vector3 Min, Vector3 Max) ConeBox(Vector3 apex, Vector3 dir, float range, float half)
+    {
+        var sphere = (apex - new Vector3(range), apex + new Vector3(range));
+        if (half >= 80f * MathX.Deg2Rad || dir.LengthSquared() < 1e-8f) return sphere;
+        dir = Vector3.Normalize(dir);
+        float cos = MathF.Cos(half), sin = MathF.Sin(half);
+        // Along an axis the region reaches the full range if that axis lies inside the cone, else as far as the rim.
+        float Reach(float c) => c >= cos ? range : MathF.Max(0f, range * (cos * c + sin * MathF.Sqrt(MathF.Max(0f, 1f - c * c))));
+        var max = new Vector3(Reach(dir.X), Reach(dir.Y), Reach(dir.Z));
+        var min = new Vector3(Reach(-dir.X), Reach(-dir.Y), Reach(-dir.Z));
+        return (apex - min, apex + max);
+    }
+
+    /// <summary>The lights whose lit region can touch a box, as bits of this frame's light list.</summary>
+    private int LightsReaching(Vector3 boxMin, Vector3 boxMax)
     {
         if (_lightCount == 0) return 0;
         int mask = 0;
         for (int k = 0; k < _lightCount; k++)
         {
+            var bMin = _lightBoxMin[k]; var bMax = _lightBoxMax[k];
+            if (bMin.X > boxMax.X || bMin.Y > boxMax.Y || bMin.Z > boxMax.Z || bMax.X < boxMin.X || bMax.Y < boxMin.Y || bMax.Z < boxMin.Z) continue;
+            // The range's sphere against the box: the nearest point of the box must lie within range.
             var r = _lightReach[k];
-            float reach = r.W + radius;
-            if (Vector3.DistanceSquared(new Vector3(r.X, r.Y, r.Z), centre) <= reach * reach) mask |= 1 << k;
+            var c = new Vector3(r.X, r.Y, r.Z);
+            if (Vector3.DistanceSquared(Vector3.Clamp(c, boxMin, boxMax), c) <= r.W * r.W) mask |= 1 << k;
         }
         return mask;
     }
@@ -413,10 +476,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if ((mask & (1 << k)) == 0) continue;
             _upPos[n] = _lightPos[k]; _upColor[n] = _lightColor[k]; _upDir[n] = _lightDir[k];
-            var c = new Vector3(_lightPos[k].X, _lightPos[k].Y, _lightPos[k].Z); // already in OpenGL space
-            float r = _lightPos[k].W;
-            min = Vector3.Min(min, c - new Vector3(r));
-            max = Vector3.Max(max, c + new Vector3(r));
+            // The shader's box is in OpenGL space: z mirrored.
+            var bMin = _lightBoxMin[k]; var bMax = _lightBoxMax[k];
+            min = Vector3.Min(min, new Vector3(bMin.X, bMin.Y, -bMax.Z));
+            max = Vector3.Max(max, new Vector3(bMax.X, bMax.Y, -bMin.Z));
             n++;
         }
         var s = p.Shader;
@@ -479,7 +542,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, p.FogColor, V3(l.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.FogParams, new Vector3(l.FogStart, l.FogEnd, l.FogEnabled ? 1f : 0f), ShaderUniformDataType.Vec3);
         p.UploadedMask = -1; // lights are uploaded per draw, for the lights that reach it
-        Raylib.SetShaderValue(s, p.ShadowOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
         if (shadows)
         {
             Raylib.SetShaderValueMatrix(s, p.LightVP, _lightVP);
@@ -512,17 +574,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 int mask = 0;
                 for (int i = start; i < end; i++) mask |= _opaque[i].LightMask;
-                SetMaterial(ref _litInstanced, mat);
-                UseLights(ref _litInstanced, mask);
-                DrawInstanced(start, end, _litInstanced.Material, castersOnly: false);
+                ref var p = ref Program(true, mask != 0);
+                SetMaterial(ref p, mat);
+                UseLights(ref p, mask);
+                DrawInstanced(start, end, p.Material, castersOnly: false);
             }
             else
             {
-                SetMaterial(ref _lit, mat);
                 for (int i = start; i < end; i++)
                 {
-                    UseLights(ref _lit, _opaque[i].LightMask);
-                    Raylib.DrawMesh(_opaque[i].Gpu, _lit.Material, _opaque[i].Model);
+                    ref var p = ref Program(false, _opaque[i].LightMask != 0);
+                    SetMaterial(ref p, mat);
+                    UseLights(ref p, _opaque[i].LightMask);
+                    Raylib.DrawMesh(_opaque[i].Gpu, p.Material, _opaque[i].Model);
                     DrawCalls++;
                 }
             }
@@ -602,9 +666,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var mat = _blend[i].Renderer.Material;
             Raylib.BeginBlendMode(mat!.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            SetMaterial(ref _lit, mat);
-            UseLights(ref _lit, _blend[i].LightMask);
-            Raylib.DrawMesh(_blend[i].Gpu, _lit.Material, _blend[i].Model);
+            ref var p = ref Program(false, _blend[i].LightMask != 0);
+            SetMaterial(ref p, mat);
+            UseLights(ref p, _blend[i].LightMask);
+            Raylib.DrawMesh(_blend[i].Gpu, p.Material, _blend[i].Model);
             DrawCalls++;
             Raylib.EndBlendMode();
         }
@@ -781,13 +846,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        if (_lit.Shader.Id != 0) Raylib.UnloadShader(_lit.Shader);
-        if (_litInstanced.Shader.Id != 0) Raylib.UnloadShader(_litInstanced.Shader);
+        for (int i = 0; i < _programs.Length; i++)
+            if (_programs[i].Shader.Id != 0) { Raylib.UnloadShader(_programs[i].Shader); _programs[i] = default; }
         if (_depth.Id != 0) Raylib.UnloadShader(_depth);
         if (_depthInstanced.Id != 0) Raylib.UnloadShader(_depthInstanced);
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
         if (_shadowDepth != 0) Rlgl.UnloadTexture(_shadowDepth);
-        _lit = default; _litInstanced = default; _depth = default; _depthInstanced = default;
+        _depth = default; _depthInstanced = default;
         _shadowFbo = 0; _shadowDepth = 0; _shadowReady = false;
         for (int i = 0; i < _instanceBuffers.Length; i++)
             if (_instanceBuffers[i].Id != 0) { Rlgl.UnloadVertexBuffer(_instanceBuffers[i].Id); _instanceBuffers[i] = default; }

@@ -65,9 +65,36 @@ public static class ShowcaseScene
             Texture = TextureFactory.Checker(Color.FromHex(0x6FAF52), Color.FromHex(0x66A64B), 64, 2),
             TextureScale = new Vector2(150, 150),
         };
-        Solid("Ground", Primitives.Plane(600f, 12), grass, Vector3.Zero, Vector3.One).CastShadow = false;
+        // The ground is cut where the set's lamps stop reaching, so only the middle piece pays for their light.
+        float[] xs = [-GroundHalf, -12f, 12f, GroundHalf], zs = [-GroundHalf, -6f, 12f, GroundHalf];
+        var pieces = new (string Name, int X0, int X1, int Z0, int Z1)[]
+        {
+            ("Ground", 1, 2, 1, 2), ("GroundLeft", 0, 1, 0, 3), ("GroundRight", 2, 3, 0, 3), ("GroundNear", 1, 2, 0, 1), ("GroundFar", 1, 2, 2, 3),
+        };
+        foreach (var p in pieces)
+            Solid(p.Name, GroundPiece(xs, zs, p.X0, p.X1, p.Z0, p.Z1), grass, Vector3.Zero, Vector3.One).CastShadow = false;
         var road = new Material("Road") { Texture = TextureFactory.Noise(Color.FromHex(0x55585F), Color.FromHex(0x62656C), 64, 3) };
         Solid("Road", Primitives.Cube(), road, new Vector3(0, 0.02f, 8), new Vector3(6f, 0.04f, 40f)).CastShadow = false;
+    }
+
+    private const float GroundHalf = 300f;
+
+    /// <summary>
+    /// One rectangle of the ground, split at every cut between its columns and rows so neighbouring pieces share
+    /// their edge vertices (no cracks); the texture runs on across pieces as over one plane.
+    /// </summary>
+    private static Mesh GroundPiece(float[] xs, float[] zs, int x0, int x1, int z0, int z1)
+    {
+        var b = new MeshBuilder();
+        static Vector2 Uv(float x, float z) => new((x + GroundHalf) / (2f * GroundHalf), (z + GroundHalf) / (2f * GroundHalf));
+        for (int zi = z0; zi < z1; zi++)
+            for (int xi = x0; xi < x1; xi++)
+            {
+                float ax = xs[xi], bx = xs[xi + 1], az = zs[zi], bz = zs[zi + 1];
+                b.AddQuad(new(ax, 0, az), new(ax, 0, bz), new(bx, 0, bz), new(bx, 0, az), Color.White,
+                    Uv(ax, az), Uv(ax, bz), Uv(bx, bz), Uv(bx, az));
+            }
+        return b.ToMesh("Ground");
     }
 
     private static void BuildPrimitives()
