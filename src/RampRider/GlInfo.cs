@@ -14,6 +14,9 @@ internal static partial class GlInfo
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static partial void TexParameteri(uint target, uint name, int value);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void Disable(uint cap);
 
@@ -82,5 +85,18 @@ internal static partial class GlInfo
         if (!OperatingSystem.IsLinux()) return;
         try { Disable(GlMultisample); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    private static bool _flushBroken;
+
+    /// <summary>
+    /// Hands the commands issued so far to the driver. A CPU renderer starts shading them on its worker threads at
+    /// once, while this thread goes on building the rest of the frame, instead of all of it at the buffer swap.
+    /// </summary>
+    public static void Flush()
+    {
+        if (_flushBroken || !OperatingSystem.IsLinux()) return;
+        try { GlFlush(); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _flushBroken = true; }
     }
 }

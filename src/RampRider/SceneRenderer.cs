@@ -117,6 +117,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether the sun casts a shadow map (off: shading and fog alone).</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <summary>
+    /// Whether to hand the opaque world to the driver before the rest of the frame is built. A CPU renderer only
+    /// starts shading at a flush; this way its workers fill the world's pixels while this thread builds the
+    /// particles and the interface, instead of idling until the buffer swap.
+    /// </summary>
+    public bool FlushAfterOpaque { get; set; }
+
     /// <summary>Draw calls issued in the last frame (instanced groups count once).</summary>
     public int DrawCalls { get; private set; }
 
@@ -253,6 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ActiveTextureSlot(0);
             }
             DrawOpaque();
+            if (FlushAfterOpaque) { Rlgl.DrawRenderBatchActive(); GlInfo.Flush(); }
             DrawBlend();
             var right = Flip(cam.Transform.Right);
             var up = Flip(cam.Transform.Up);

@@ -45,7 +45,7 @@ public static class WindowHost
         var font = new FontSet();
         gpu.Init();
         font.Load();
-        var scene = new SceneRenderer(gpu, font) { Shadows = Setting(options, "shadows", 1) != 0 };
+        var scene = new SceneRenderer(gpu, font) { Shadows = Setting(options, "shadows", 1) != 0, FlushAfterOpaque = GlInfo.IsSoftware(renderer) };
         scene.Init();
         var ui = new InterfaceRenderer(gpu, font);
         var devices = new DeviceInput();
