@@ -241,7 +241,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (shadows && ShadowMapDue(camPos, camFwd)) RenderShadowMap(_shadowFocus);
             switch (cam.Clear)
             {
-                case CameraClear.Sky: DrawSky(cam, lighting, width, height); break;
+                case CameraClear.Sky: Raylib.ClearBackground(ToR(lighting.SkyBottom)); break;
                 case CameraClear.SolidColor: Raylib.ClearBackground(ToR(cam.BackgroundColor)); break;
             }
 
@@ -260,6 +260,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ActiveTextureSlot(0);
             }
             DrawOpaque();
+            if (cam.Clear == CameraClear.Sky)
+            {
+                // The sky after the opaque world, behind it: only the pixels the world left get shaded, and the
+                // first shadowed draw does not wait for the CPU renderer to fill the sky first.
+                Raylib.EndMode3D();
+                DrawSky(cam, lighting, width, height);
+                Raylib.BeginMode3D(rcam);
+                Rlgl.SetCullFace(CullFront);
+            }
             if (FlushAfterOpaque) { Rlgl.DrawRenderBatchActive(); GlInfo.Flush(); }
             DrawBlend();
             var right = Flip(cam.Transform.Right);
@@ -289,12 +298,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         int hy = (int)Math.Clamp(horizon, -1, h + 1);
         var top = ToR(l.SkyTop); var mid = ToR(l.SkyHorizon); var bottom = ToR(l.SkyBottom);
-        // Below the horizon the ground usually covers the view: a plain clear is enough there (and cheap).
-        Raylib.ClearBackground(bottom);
-        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, w, hy, top, mid);
-        int band = Math.Min(h, hy + h / 12);
-        if (band > Math.Max(0, hy)) Raylib.DrawRectangleGradientV(0, Math.Max(0, hy), w, band - Math.Max(0, hy), mid, bottom);
+        // Below the horizon the ground usually covers the view: the clear's colour is enough there (and cheap).
+        // The gradients lie on the far plane with the depth test on, so they fill only what nothing covers.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        if (hy > 0) FarGradient(0, hy, w, top, mid);
+        int band = Math.Min(h, hy + h / 12);
+        if (band > Math.Max(0, hy)) FarGradient(Math.Max(0, hy), band, w, mid, bottom);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>A full-width band of rows y0 to y1 fading from <paramref name="a"/> to <paramref name="b"/>, at depth 1.</summary>
+    private static void FarGradient(int y0, int y1, int w, RColor a, RColor b)
+    {
+        const float Far = -1f; // raylib's screen projection maps z -1 to the far end of the depth range
+        Rlgl.Color4ub(a.R, a.G, a.B, a.A); Rlgl.Vertex3f(0, y0, Far);
+        Rlgl.Color4ub(b.R, b.G, b.B, b.A); Rlgl.Vertex3f(0, y1, Far);
+        Rlgl.Color4ub(b.R, b.G, b.B, b.A); Rlgl.Vertex3f(w, y1, Far);
+        Rlgl.Color4ub(a.R, a.G, a.B, a.A); Rlgl.Vertex3f(w, y0, Far);
     }
 
     private void GatherLights(RenderWorld world, Vector3 camPos)
