@@ -236,8 +236,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GatherLights(world, camPos);
             Gather(world, camPos);
             bool shadows = Shadows && _shadowReady && _sunColor != Vector3.Zero && ci == 0;
-            // The shadow map first: switching to its framebuffer and back hands what was drawn before to the CPU
-            // renderer, and the first shadowed draw then waits for all of it, the sky's pixels included.
+            // The shadow map before anything else: the first draw that samples it waits until the CPU renderer has
+            // finished everything handed over before it, so the less that is, the shorter the wait.
             if (shadows && ShadowMapDue(camPos, camFwd)) RenderShadowMap(_shadowFocus);
             switch (cam.Clear)
             {
