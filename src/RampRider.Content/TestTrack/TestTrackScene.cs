@@ -37,6 +37,12 @@ public static class TestTrackScene
     // Ramp: x centred on -40, 8 m wide: up from z 30 to 42 (2.4 m rise), a 10 m platform, down from z 52 to 64.
     public const float RampX = -40f, RampWidth = 8f, RampStartZ = 30f, RampLength = 12f, RampHeight = 2.4f, PlatformLength = 10f;
 
+    /// <summary>
+    /// Layer of the solid scenery (walls, the barrier, the ramp): the follow camera pulls in front of it rather
+    /// than look through it. The bikes stay on the default layer, so the camera's ray never stops at its own bike.
+    /// </summary>
+    public const int SceneryLayer = 9;
+
     /// <summary>The wall: its near face at z 99.5, 12 m wide, 3 m high, centred on x 40.</summary>
     public static readonly Vector3 WallCentre = new(40f, 1.5f, 100f);
     public static readonly Vector3 WallSize = new(12f, 3f, 1f);
@@ -100,7 +106,9 @@ public static class TestTrackScene
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.SetPositionAndRotation(Start + new Vector3(0f, 2.5f, -6f), MathX.Euler(15f, 0f, 0f));
         bool android = InputState.For(GameRuntime.Current).Platform == DevicePlatform.Android;
-        RideRigBuilder.Build(cameraObject, gm, touchControls: android);
+        LayerMasks.SetLayerName(SceneryLayer, "Scenery");
+        var rig = RideRigBuilder.Build(cameraObject, gm, touchControls: android);
+        rig.Camera.lineOfSightMask = LayerMasks.GetMask(SceneryLayer);
     }
 
     private static void BuildLighting(Scene scene)
@@ -158,7 +166,7 @@ public static class TestTrackScene
 
     private static void BuildRamp(ModelKit kit)
     {
-        var ramp = new SceneObject("Ramp") { Tag = StreetTag };
+        var ramp = new SceneObject("Ramp") { Tag = StreetTag, Layer = SceneryLayer };
         float w = RampWidth * 0.5f, x = RampX, z0 = RampStartZ, z1 = RampStartZ + RampLength, z2 = z1 + PlatformLength, z3 = z2 + RampLength, h = RampHeight;
         // Profile along z (left-hand side view): ground, up slope, platform, down slope.
         Vector3[] top =
@@ -193,13 +201,13 @@ public static class TestTrackScene
 
     private static void BuildWallAndObstacle(ModelKit kit)
     {
-        var wall = new SceneObject("Wall");
+        var wall = new SceneObject("Wall") { Layer = SceneryLayer };
         wall.Transform.Position = WallCentre;
         kit.Box(wall.Transform, "Bricks", Vector3.Zero, WallSize, Color.FromHex(0xB5523B));
         kit.Box(wall.Transform, "Cap", new Vector3(0f, WallSize.Y * 0.5f + 0.05f, 0f), new Vector3(WallSize.X + 0.2f, 0.1f, WallSize.Z + 0.2f), Color.FromHex(0xD8D0C8));
         SolidPhysics(wall, WallSize);
 
-        var obstacle = new SceneObject("Barrier") { Tag = "Obstacle" };
+        var obstacle = new SceneObject("Barrier") { Tag = "Obstacle", Layer = SceneryLayer };
         obstacle.Transform.Position = ObstacleCentre;
         for (int i = 0; i < 4; i++)
             kit.Box(obstacle.Transform, "Stripe", new Vector3(-ObstacleSize.X * 0.5f + (i + 0.5f) * ObstacleSize.X / 4f, 0f, 0f), new Vector3(ObstacleSize.X / 4f, ObstacleSize.Y, ObstacleSize.Z), i % 2 == 0 ? Color.FromHex(0xE03030) : Color.White);
@@ -238,7 +246,7 @@ public static class TestTrackScene
         {
             var centre = new Vector3((x0 + x1) * 0.5f, 0.75f, (z0 + z1) * 0.5f);
             var size = new Vector3(MathF.Max(MathF.Abs(x1 - x0), 1f), 1.5f, MathF.Max(MathF.Abs(z1 - z0), 1f));
-            var wall = new SceneObject("BoundaryWall", boundary.Transform);
+            var wall = new SceneObject("BoundaryWall", boundary.Transform) { Layer = SceneryLayer };
             wall.Transform.Position = centre;
             wall.AddComponent<BoxCollider>().Size = size;
             kit.Box(boundary.Transform, "Kerb", centre, size, colour);
