@@ -16,15 +16,20 @@ if (options.Errors.Count > 0)
 }
 
 if (options.Headless) Log.MinimumConsoleLevel = LogLevel.Warning;
+int showcaseObjects = options.Settings.TryGetValue("showcase.objects", out var extra) && int.TryParse(extra, out int extraCount) ? Math.Clamp(extraCount, 0, 5000) : 0;
 using var runtime = new GameRuntime(new RuntimeOptions
 {
     DataDirectory = options.DataDir,
     Clock = options.Headless ? new FixedClock() : new StopwatchClock(),
     LogToFile = true,
+    // What the scenes read when they are built: one object per area of content.
+    Start =
+    [
+        new RideOptions { Bike = options.Bike },
+        new RampRider.Content.Showcase.ShowcaseOptions { ExtraObjects = showcaseObjects },
+    ],
 });
-RideOptions.Bike = options.Bike;
 RampRider.Engine.Input.InputState.For(runtime).Platform = options.Platform == "android" ? RampRider.Engine.Input.DevicePlatform.Android : RampRider.Engine.Input.DevicePlatform.Desktop;
-if (options.Settings.TryGetValue("showcase.objects", out var extra) && int.TryParse(extra, out int extraCount)) RampRider.Content.Showcase.ShowcaseScene.ExtraObjects = Math.Clamp(extraCount, 0, 5000);
 SceneCatalog.RegisterAll(runtime);
 ServicesSetup.Install(runtime, options);
 string start = options.Scene ?? SceneCatalog.FirstScene;

@@ -15,9 +15,6 @@ public static class ShowcaseScene
     public const string Name = "Showcase";
     public const int BuildIndex = 90;
 
-    /// <summary>Extra lit cubes around the set (the render benchmark asks for 500).</summary>
-    public static int ExtraObjects { get; set; }
-
     // Widget layout, shared with the smoke test so it knows where to look.
     public static readonly Vector2 PanelPosition = new(30, 0);
     public static readonly Vector2 PanelSize = new(430, 660);
@@ -45,7 +42,7 @@ public static class ShowcaseScene
         BuildPrimitives();
         BuildRuntimeMesh();
         BuildLightsAndEffects();
-        BuildExtras(ExtraObjects);
+        BuildExtras(GameRuntime.Current.StartOptions.Get<ShowcaseOptions>().ExtraObjects);
         BuildInterface();
     }
 
@@ -316,4 +313,11 @@ public static class ShowcaseScene
         var gear = WidgetFactory.Panel(canvas, "GearPanel", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(150, 150), WidgetFactory.PanelColor, 75f);
         WidgetFactory.Caption(gear, "3", 96f, Color.FromHex(0x5BD66B), "Gear");
     }
+}
+
+/// <summary>The showcase's start option (<c>--set showcase.objects=N</c>).</summary>
+public sealed class ShowcaseOptions
+{
+    /// <summary>Extra lit cubes around the set (the render benchmark asks for 500).</summary>
+    public int ExtraObjects { get; init; }
 }

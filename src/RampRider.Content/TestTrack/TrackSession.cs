@@ -23,17 +23,8 @@ public sealed class TrackSession : IDisposable
         Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = DataDirectory });
         BikeIndex = bike;
         Runtime.Preferences.SetInt(MyGamePrefs.SelectedBike, bike);
-        var saved = RideOptions.Bike;
-        RideOptions.Bike = null;
-        try
-        {
-            TestTrackScene.Register(Runtime);
-            Runtime.Scenes.Load(TestTrackScene.Name);
-        }
-        finally
-        {
-            RideOptions.Bike = saved;
-        }
+        TestTrackScene.Register(Runtime);
+        Runtime.Scenes.Load(TestTrackScene.Name);
         var gm = GameManager._instance ?? throw new InvalidOperationException("The test track has no ride manager.");
         var player = gm.mg_Player ?? throw new InvalidOperationException("The ride manager activated no bike.");
         Bike = player.GetComponent<BikeControl>() ?? throw new InvalidOperationException("The bike has no controller.");

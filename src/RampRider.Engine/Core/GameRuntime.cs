@@ -11,6 +11,8 @@ public sealed class RuntimeOptions
     public IClock? Clock { get; init; }
     /// <summary>Write the log to a file in the data folder.</summary>
     public bool LogToFile { get; init; }
+    /// <summary>The host's choices for the content (see <see cref="Engine.StartOptions"/>): one object per area.</summary>
+    public IReadOnlyList<object> Start { get; init; } = [];
 }
 
 /// <summary>
@@ -44,6 +46,7 @@ public sealed class GameRuntime : IDisposable
         if (options.LogToFile) Log.OpenFile(Path.Combine(DataDirectory, "RampRider.log"));
         _mainThread = Environment.CurrentManagedThreadId;
         Time = new TimeState(Clock);
+        StartOptions = new StartOptions(options.Start);
         _current = this;
         Scenes = new SceneDirector(this);
         Routines = new RoutineScheduler(this);
@@ -58,6 +61,8 @@ public sealed class GameRuntime : IDisposable
     public static GameRuntime? CurrentOrNull => _current;
 
     public IClock Clock { get; }
+    /// <summary>What the host asked for when it started the engine (the ride's bike, say).</summary>
+    public StartOptions StartOptions { get; }
     public string DataDirectory { get; }
     public TimeState Time { get; }
     public SceneDirector Scenes { get; }

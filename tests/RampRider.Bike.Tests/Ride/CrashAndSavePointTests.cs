@@ -91,17 +91,9 @@ public sealed class CrashAndSavePointTests
         {
             foreach (var (option, expected) in new[] { (2, 2), (9, 2) })
             {
-                using var runtime = new GameRuntime(new RuntimeOptions { DataDirectory = dir });
-                RampRider.Content.RideOptions.Bike = option;
-                try
-                {
-                    TestTrackScene.Register(runtime);
-                    runtime.Scenes.Load(TestTrackScene.Name);
-                }
-                finally
-                {
-                    RampRider.Content.RideOptions.Bike = null;
-                }
+                using var runtime = new GameRuntime(new RuntimeOptions { DataDirectory = dir, Start = [new RampRider.Content.RideOptions { Bike = option }] });
+                TestTrackScene.Register(runtime);
+                runtime.Scenes.Load(TestTrackScene.Name);
                 runtime.Step(0.02f);
                 Assert.Equal("Bike" + expected, GameManager._instance!.mg_Player!.Name);
                 Assert.Equal(BikeCatalog.All[expected].BikePower, BikeControl._instance!.bikeSetting.bikePower);
