@@ -1,6 +1,7 @@
 using RampRider.Content;
 using RampRider.Engine;
 using RampRider.Host;
+using RampRider.Host.Plugins;
 
 var options = CommandLine.Parse(args);
 if (options.Help)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RampRider.Host.Rendering;
 
 namespace RampRider.Host.Tests;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RampRider.Engine.Input;
 
-namespace RampRider.Host;
+namespace RampRider.Host.Devices;
 
 /// <summary>
 /// Feeds the engine's <see cref="InputState"/> from the window's devices each frame: keys, the mouse as pointer (and

@@ -1,4 +1,4 @@
-namespace RampRider.Host;
+namespace RampRider.Host.Rendering;
 
 /// <summary>
 /// GLSL 330 sources of the world shader: a sun with shadow map, hemispheric ambient, point and spot lights, emission

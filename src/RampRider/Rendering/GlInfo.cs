@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace RampRider.Host;
+namespace RampRider.Host.Rendering;
 
 /// <summary>What the OpenGL driver says about itself, read straight from the system's GL library.</summary>
 internal static partial class GlInfo

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace RampRider.Host;
+namespace RampRider.Host.Rendering;
 
 /// <summary>
 /// The shipped font, rasterised once for Latin, Greek and Cyrillic, with glyph look-up and text layout that

@@ -6,7 +6,7 @@ using EColor = RampRider.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
 using TextAlignment = RampRider.Engine.Rendering.TextAlignment;
 
-namespace RampRider.Host;
+namespace RampRider.Host.Rendering;
 
 /// <summary>
 /// Draws the engine's widgets from their data, back to front: panels (rounded, with soft shadows), pictures with

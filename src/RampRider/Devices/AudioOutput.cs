@@ -2,7 +2,7 @@ using Raylib_cs;
 using RampRider.Engine;
 using RampRider.Engine.Audio;
 
-namespace RampRider.Host;
+namespace RampRider.Host.Devices;
 
 /// <summary>
 /// The sound device: a float stereo stream fed from the engine's mixer on the main thread. Without a device the game

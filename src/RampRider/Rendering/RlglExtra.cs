@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace RampRider.Host;
+namespace RampRider.Host.Rendering;
 
 /// <summary>The few rlgl calls the C# binding leaves out, taken from the same native raylib library.</summary>
 internal static unsafe partial class RlglExtra

@@ -3,7 +3,7 @@ using Raylib_cs;
 using EMesh = RampRider.Engine.Rendering.Mesh;
 using ETexture = RampRider.Engine.Rendering.Texture;
 
-namespace RampRider.Host;
+namespace RampRider.Host.Rendering;
 
 /// <summary>
 /// GPU copies of the engine's meshes and textures, uploaded on first use and again when their version changes.

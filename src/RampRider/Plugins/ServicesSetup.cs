@@ -3,9 +3,8 @@ using System.Globalization;
 using RampRider.Content;
 using RampRider.Engine;
 using RampRider.Engine.Plugins;
-using RampRider.Host.Plugins;
 
-namespace RampRider.Host;
+namespace RampRider.Host.Plugins;
 
 /// <summary>
 /// Wires the publisher services into the desktop host: the settings (defaults, the data folder's settings file,

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace RampRider.Host;
+
+/// <summary>
+/// The drawn benchmark's bookkeeping: per-frame times of the engine step, the world and the interface, the time until
+/// the frame was handed over, the whole frame, processor time and managed allocation, all after a warm-up. Ends with
+/// one JSON line.
+/// </summary>
+internal sealed class FrameBench
+{
+    private readonly int _warmup;
+    private readonly double[] _times, _submit, _step, _world, _ui;
+    private readonly Stopwatch _watch = new();
+    private int _count;
+    private int _frame;
+    private TimeSpan _cpuAtWarmup;
+    private long _allocatedAtWarmup;
+    private double _stepped, _worldDone, _uiDone, _submitted;
+
+    public FrameBench(int frames)
+    {
+        frames = Math.Max(0, frames);
+        _warmup = Math.Min(60, frames / 5);
+        int n = Math.Max(0, frames - _warmup);
+        _times = new double[n]; _submit = new double[n]; _step = new double[n]; _world = new double[n]; _ui = new double[n];
+        if (_warmup == 0) StartCounters();
+    }
+
+    public void BeginFrame() => _watch.Restart();
+    public void Stepped() => _stepped = _watch.Elapsed.TotalMilliseconds;
+    public void WorldDrawn() => _worldDone = _watch.Elapsed.TotalMilliseconds;
+    public void InterfaceDrawn() => _uiDone = _watch.Elapsed.TotalMilliseconds;
+    public void Submitted() => _submitted = _watch.Elapsed.TotalMilliseconds;
+
+    /// <summary>After the buffer swap: records the frame, or at the end of the warm-up starts the counters.</summary>
+    public void EndFrame()
+    {
+        _watch.Stop();
+        _frame++;
+        if (_frame == _warmup) StartCounters();
+        if (_frame <= _warmup || _count >= _times.Length) return;
+        _times[_count] = _watch.Elapsed.TotalMilliseconds;
+        _submit[_count] = _submitted;
+        _step[_count] = _stepped;
+        _world[_count] = _worldDone - _stepped;
+        _ui[_count] = _uiDone - _worldDone;
+        _count++;
+    }
+
+    private void StartCounters()
+    {
+        _cpuAtWarmup = Process.GetCurrentProcess().TotalProcessorTime;
+        _allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>
+    /// One JSON line: whole-frame times (engine frame, drawing and the buffer swap, which waits for the renderer),
+    /// the median time until the frame was handed over (the host's own work), the processor time per frame over all
+    /// threads (the software renderer's included), which other load on the machine hardly changes, and the managed
+    /// bytes the main thread allocated per frame.
+    /// </summary>
+    public string Line(int width, int height, int drawCalls, string renderer)
+    {
+        if (_count == 0) return "{\"bench\":\"render\",\"frames\":0}";
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtWarmup).TotalMilliseconds / _count;
+        double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmup) / _count;
+        var sorted = _times.AsSpan(0, _count).ToArray();
+        Array.Sort(sorted);
+        double median = sorted[sorted.Length / 2];
+        double p95 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
+        double mean = sorted.Average();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{\"bench\":\"render\",\"frames\":{_count},\"width\":{width},\"height\":{height},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"submitMedianMs\":{Median(_submit):F2},\"engineMs\":{Median(_step):F2},\"worldMs\":{Median(_world):F2},\"interfaceMs\":{Median(_ui):F2},\"cpuMsPerFrame\":{cpu:F2},\"bytesPerFrame\":{bytes:F0},\"drawCalls\":{drawCalls},\"renderer\":{System.Text.Json.JsonSerializer.Serialize(renderer)}}}");
+    }
+
+    private double Median(double[] values)
+    {
+        var a = values.AsSpan(0, _count).ToArray();
+        Array.Sort(a);
+        return a[a.Length / 2];
+    }
+}

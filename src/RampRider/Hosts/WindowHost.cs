@@ -1,0 +1,145 @@
+using System.Globalization;
+using Raylib_cs;
+using RampRider.Engine;
+using RampRider.Engine.Audio;
+using RampRider.Engine.Input;
+using RampRider.Host.Devices;
+using RampRider.Host.Rendering;
+
+namespace RampRider.Host;
+
+/// <summary>
+/// The desktop window: 1280x720, resizable, F11 for full screen, vsync. Each frame it reads the devices into the
+/// engine, runs the engine's frame, feeds the sound device and draws the world and the interface. With --frames N it
+/// stops after N frames (saving --screenshot FILE as a PNG first); with --bench it reports frame times instead.
+/// Closing the window runs the engine's quit calls.
+/// </summary>
+public static class WindowHost
+{
+    public static int Run(GameRuntime runtime, CommandLine options)
+    {
+        bool bench = options.Bench;
+        bool capture = options.Screenshot != null;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!bench) flags |= ConfigFlags.VSyncHint;
+        // Smoothed edges by default where a GPU draws; on a CPU renderer only when asked (--set msaa=1).
+        if (Setting(options, "msaa", GlInfo.HasGpuRenderNode() ? 1 : 0) != 0) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "RampRider");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display?). Use --headless to run without one.");
+            runtime.Quit();
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        var renderer = GlInfo.Renderer();
+        // A CPU renderer shades every sample: smoothing edges there costs more than the frame budget allows.
+        if (GlInfo.IsSoftware(renderer) && Setting(options, "msaa", -1) != 1) GlInfo.DisableMultisample();
+
+        var input = InputState.For(runtime);
+        input.SystemLanguage = SystemLanguages.FromEnvironment();
+        var mixer = AudioMixer.For(runtime);
+        var gpu = new GpuCache();
+        var font = new FontSet();
+        var scene = new SceneRenderer(gpu, font) { Shadows = Setting(options, "shadows", 1) != 0, FlushAfterOpaque = GlInfo.IsSoftware(renderer) };
+        var ui = new InterfaceRenderer(gpu, font);
+        var devices = new DeviceInput();
+        var audio = new AudioOutput();
+        // A screenshot without a frame count is taken after one second of frames.
+        int frames = options.Frames ?? (bench ? 600 : capture ? 60 : -1);
+        var figures = bench ? new FrameBench(frames) : null;
+        int frame = 0;
+        int exit = 0;
+        try
+        {
+            gpu.Init();
+            font.Load();
+            scene.Init();
+            audio.Open(mixer, wanted: !capture && !bench && Setting(options, "audio", 1) != 0);
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+            {
+                figures?.BeginFrame();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+                // Captures and benchmarks use the fixed frame time, so the same command gives the same picture.
+                float dt = capture || bench ? options.FrameSeconds : Raylib.GetFrameTime();
+                devices.Update(input, w, h, dt);
+                runtime.Step(dt);
+                audio.Pump();
+                figures?.Stepped();
+
+                Raylib.BeginDrawing();
+                scene.Draw(runtime, w, h);
+                figures?.WorldDrawn();
+                ui.Draw(runtime, w, h);
+                figures?.InterfaceDrawn();
+                frame++;
+                bool last = frames >= 0 && frame >= frames;
+                if (last && capture) exit = SaveScreenshot(options.Screenshot!);
+                figures?.Submitted();
+                Raylib.EndDrawing();
+                figures?.EndFrame();
+                if (last) break;
+            }
+            runtime.Quit();
+            if (figures != null) Console.WriteLine(figures.Line(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), scene.DrawCalls, renderer));
+        }
+        catch (Exception ex)
+        {
+            // Component faults are caught inside the frame; reaching here is a fault of the engine or the drawing.
+            Log.Error($"The game stopped by a fault in frame {frame}: {ex}");
+            exit = 1;
+        }
+        finally
+        {
+            // The engine's quit calls run once, after a fault too (a second call does nothing).
+            QuitQuietly(runtime);
+            audio.Dispose();
+            scene.Dispose();
+            font.Dispose();
+            gpu.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private static void QuitQuietly(GameRuntime runtime)
+    {
+        try { runtime.Quit(); }
+        catch (Exception ex) { Log.Error($"Quitting after a fault failed too: {ex.Message}"); }
+    }
+
+    private static int Setting(CommandLine options, string key, int fallback) =>
+        options.Settings.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : fallback;
+
+    private static int SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(img, full))
+            {
+                Log.Error($"Screenshot could not be written to '{full}'.");
+                return 1;
+            }
+            Log.Info($"Screenshot saved to '{full}' ({img.Width}x{img.Height}).");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to '{path}': {ex.Message}");
+            return 1;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}
