@@ -8,8 +8,8 @@ namespace RampRider.Game;
 /// <summary>
 /// The services facade the game calls. In the first scene it runs start-up once: connectivity probe,
 /// configuration, exit picture, forced-update check, the first ad, then the scene named in
-/// <see cref="NextScene"/>. It survives every scene load. Other members (ad scheduling, prompts,
-/// reporting, sign-in) live in the other files of this partial class.
+/// <see cref="NextScene"/>. It survives every scene load. It also requests interstitials, shows toasts and the
+/// loading dialog; ad showing, prompts, reporting and sign-in are not part of this build yet.
 /// </summary>
 public sealed partial class PluginManager : Component
 {
