@@ -1,0 +1,40 @@
+using RampRider.Engine;
+using RampRider.Engine.Input;
+
+namespace RampRider.Menus.Tests;
+
+/// <summary>A fresh engine on a temporary data folder; removed afterwards.</summary>
+public sealed class MenuEngine : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ramprider-menus-test-" + Guid.NewGuid().ToString("N"));
+
+    public MenuEngine(int screenWidth = 1280, int screenHeight = 720)
+    {
+        Services.Tests.ServicesStatics.Reset();
+        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dir });
+        Input = InputState.For(Runtime);
+        Input.SetScreenSize(screenWidth, screenHeight);
+    }
+
+    public GameRuntime Runtime { get; }
+    public InputState Input { get; }
+
+    /// <summary>Registers a one-off scene built by the test and loads it, then runs one frame.</summary>
+    public void Load(Action<Scene> build)
+    {
+        Runtime.Scenes.Register("Test", 900, build);
+        Runtime.Scenes.Load("Test");
+        Runtime.Step(1f / 60f);
+    }
+
+    public void Frames(int n, float dt = 1f / 60f) => Runtime.Run(n, dt);
+
+    public void Seconds(float s, float dt = 1f / 60f) => Runtime.Run((int)MathF.Ceiling(s / dt - 1e-3f), dt);
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Services.Tests.ServicesStatics.Reset();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
