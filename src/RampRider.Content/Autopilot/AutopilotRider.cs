@@ -1,0 +1,124 @@
+using RampRider.Content.Bikes;
+using RampRider.Engine;
+using RampRider.Game;
+
+namespace RampRider.Content.Autopilot;
+
+/// <summary>
+/// The autopilot: kept across scene loads, it rides whatever ride is active as a player would. It plugs its own
+/// input device into the active bike's controller and works it (steering, throttle, brake, boost, hand brake) along
+/// the level's riding line; it never moves the bike or touches its body. Riding runs in the physics step, so it sees
+/// the same steps at any frame rate; pages are answered per frame.
+/// </summary>
+public sealed class AutopilotRider : Component
+{
+    /// <summary>Where the riding line of a scene comes from; null for a scene without one.</summary>
+    public static Func<Scene, IReadOnlyList<LinePoint>?> LineFor { get; set; } = DefaultLineFor;
+
+    /// <summary>Continues taken before the autopilot gives a ride up.</summary>
+    public int MaxContinues = 6;
+
+    private AutopilotDriver? _driver;
+    private SceneObject? _bikeObject;
+    private BikeControl? _bike;
+    private Engine.Physics.RigidBody? _body;
+    private GameManager.e_GAMESTATE _lastState;
+    private bool _relocate;
+    private DriverControls _controls;
+
+    public ScriptedBikeInput Input { get; } = new();
+    public AutopilotDriver? Driver => _driver;
+    public int Crashes { get; private set; }
+    public int Continues { get; private set; }
+    public bool GaveUp { get; private set; }
+
+    /// <summary>Starts the autopilot for this engine: every ride from now on is ridden by it.</summary>
+    public static AutopilotRider Install()
+    {
+        var o = new SceneObject("Autopilot");
+        o.KeepAcrossLoads();
+        Log.Info("---- Autopilot on");
+        return o.AddComponent<AutopilotRider>();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var gm = GameManager._instance;
+        if (gm == null || gm.mg_Player == null)
+        {
+            _bikeObject = null;
+            return;
+        }
+        if (gm.mg_Player != _bikeObject) Bind(gm);
+        if (_driver == null || _bike == null || _body == null) return;
+
+        var state = gm.m_GameState;
+        if (state != _lastState)
+        {
+            if (state == GameManager.e_GAMESTATE.Life) Crashes++;
+            // Back in the ride after a page: a continue has put the bike at a save point.
+            if (state == GameManager.e_GAMESTATE.GamePlay && _lastState == GameManager.e_GAMESTATE.Life) _relocate = true;
+            _lastState = state;
+        }
+        if (state != GameManager.e_GAMESTATE.GamePlay || _bike.crash)
+        {
+            Release();
+            return;
+        }
+        if (_relocate)
+        {
+            _relocate = false;
+            _driver.Relocate(_bike.Transform.Position);
+        }
+
+        int bikeIndex = Prefs.GetInt(MyGamePrefs.SelectedBike);
+        float factor = BikeControl.DisplaySpeedFactor(bikeIndex);
+        var view = new BikeView(
+            _bike.Transform.Position,
+            _bike.Transform.Forward,
+            _body.Velocity.Length() * factor,
+            factor,
+            BikeCatalog.Get(Math.Clamp(bikeIndex, 0, BikeCatalog.Count - 1)).Wheelbase,
+            _bike.bikeSetting.maxSteerAngle);
+        _driver.Step(view, Time.Delta, Time.SceneSeconds, ref _controls);
+        Input.Horizontal = _controls.Steer;
+        Input.Vertical = _controls.Throttle;
+        Input.Jump = _controls.HandBrake;
+        Input.Boost = _controls.Boost;
+        if (_driver.AtEnd) Release(handBrake: true);
+    }
+
+    private void Bind(GameManager gm)
+    {
+        _bikeObject = gm.mg_Player;
+        _bike = _bikeObject?.GetComponent<BikeControl>();
+        _body = _bikeObject?.GetComponent<Engine.Physics.RigidBody>();
+        _driver = null;
+        Crashes = 0;
+        Continues = 0;
+        GaveUp = false;
+        _lastState = gm.m_GameState;
+        if (_bike == null || _body == null) return;
+        var points = LineFor(Scenes.Active);
+        if (points == null || points.Count < 2)
+        {
+            Log.Warning($"---- Autopilot: scene '{Scenes.Active.Name}' has no riding line; the bike is left alone.");
+            return;
+        }
+        _driver = new AutopilotDriver(new RidingPath(points));
+        _bike.Input = Input;
+        _driver.Relocate(_bike.Transform.Position);
+        Log.Info($"---- Autopilot: riding '{Scenes.Active.Name}' along {points.Count} points, {_driver.Path.Length:0} m");
+    }
+
+    private void Release(bool handBrake = false)
+    {
+        Input.Horizontal = 0f;
+        Input.Vertical = 0f;
+        Input.Boost = false;
+        Input.Jump = handBrake;
+    }
+
+    private static IReadOnlyList<LinePoint>? DefaultLineFor(Scene scene) =>
+        scene.Name == TestTrack.TestTrackScene.Name ? TestTrackLine.Points : null;
+}

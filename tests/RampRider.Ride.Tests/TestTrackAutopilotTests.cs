@@ -1,0 +1,38 @@
+using System.Numerics;
+using RampRider.Content.Autopilot;
+using RampRider.Content.TestTrack;
+using Xunit.Abstractions;
+
+namespace RampRider.Ride.Tests;
+
+public sealed class TestTrackAutopilotTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Rides_the_test_track_line_over_the_ramp_round_the_turn_and_stops_to_wait()
+    {
+        using var session = new TrackSession(0);
+        var rider = AutopilotRider.Install();
+        float worstTurnGap = 0f, maxSpeed = 0f;
+        bool stoppedAtWait = false, boosted = false;
+        for (int i = 0; i < 3000; i++)
+        {
+            session.Step();
+            var driver = rider.Driver;
+            Assert.NotNull(driver);
+            var p = session.Position;
+            maxSpeed = MathF.Max(maxSpeed, session.DisplaySpeed);
+            boosted |= rider.Input.Boost;
+            float fromCentre = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(TestTrackLine.TurnCentre.X, TestTrackLine.TurnCentre.Z));
+            if (p.Z > TestTrackLine.TurnCentre.Z + 5f) worstTurnGap = MathF.Max(worstTurnGap, MathF.Abs(fromCentre - TestTrackLine.TurnRadius));
+            if (driver.Waiting && session.DisplaySpeed < 1f && Vector3.Distance(p, TestTrackLine.WaitPoint) < 3f) stoppedAtWait = true;
+            if (i % 50 == 0 || (i > 850 && i < 900)) output.WriteLine($"t {session.Seconds:0.0} pos {p.X:0.0} {p.Y:0.0} {p.Z:0.0} speed {session.DisplaySpeed:0.0} target {driver.TargetSpeed:0.0} gap {driver.Gap:0.00} s {driver.Progress:0} steer {rider.Input.Horizontal:0.00} thr {rider.Input.Vertical:0.00} hb {rider.Input.Jump} gear {session.Bike.currentGear} acc {session.Bike.accel} brk {session.Bike.brake} ctl {session.Bike.activeControl}");
+            if (driver.AtEnd) break;
+        }
+        output.WriteLine($"turn gap {worstTurnGap:0.00} max speed {maxSpeed:0.0} crashes {rider.Crashes}");
+        Assert.True(rider.Driver!.AtEnd, $"the autopilot stopped {rider.Driver.Progress:0} m along a {rider.Driver.Path.Length:0} m line");
+        Assert.Equal(0, rider.Crashes);
+        Assert.True(worstTurnGap < 2.5f, $"the half circle was ridden up to {worstTurnGap:0.00} m off its radius");
+        Assert.True(stoppedAtWait, "the bike never stood still at the wait point");
+        Assert.True(boosted, "the boost stretch was ridden without boost");
+    }
+}
