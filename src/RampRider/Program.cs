@@ -33,6 +33,7 @@ using var runtime = new GameRuntime(new RuntimeOptions
 RampRider.Engine.Input.InputState.For(runtime).Platform = options.Platform == "android" ? RampRider.Engine.Input.DevicePlatform.Android : RampRider.Engine.Input.DevicePlatform.Desktop;
 SceneCatalog.RegisterAll(runtime);
 ServicesSetup.Install(runtime, options);
+if (options.Autopilot) RampRider.Content.Autopilot.AutopilotRider.Install(quitWhenDone: options.Headless);
 string start = options.Scene ?? SceneCatalog.FirstScene;
 if (!runtime.Scenes.Exists(start))
 {

@@ -35,4 +35,22 @@ public sealed class TestTrackAutopilotTests(ITestOutputHelper output)
         Assert.True(stoppedAtWait, "the bike never stood still at the wait point");
         Assert.True(boosted, "the boost stretch was ridden without boost");
     }
+
+    [Fact]
+    public void The_same_line_takes_the_same_time_at_30_60_and_144_frames_a_second()
+    {
+        var times = new List<double>();
+        foreach (float frame in new[] { 1f / 30f, 1f / 60f, 1f / 144f })
+        {
+            using var session = new TrackSession(0);
+            var rider = AutopilotRider.Install();
+            bool done = session.Runtime.RunUntil(() => rider.Driver is { AtEnd: true }, (int)(60f / frame), frame);
+            Assert.True(done, $"at {1f / frame:0} frames a second the autopilot stopped {rider.Driver?.Progress:0} m along the line");
+            Assert.Equal(0, rider.Crashes);
+            times.Add(session.Seconds);
+            output.WriteLine($"{1f / frame:0} fps: {session.Seconds:0.00} s");
+        }
+        double spread = (times.Max() - times.Min()) / times.Min();
+        Assert.True(spread < 0.02, $"ride times {string.Join(", ", times.Select(t => t.ToString("0.00")))} s differ by {spread:P1}");
+    }
 }

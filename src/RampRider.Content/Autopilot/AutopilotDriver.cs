@@ -45,6 +45,12 @@ public sealed class AutopilotDriver
     public float ArriveDistance = 2.5f;
     /// <summary>Below this display speed the bike counts as standing still.</summary>
     public float StillSpeed = 1f;
+    /// <summary>Deceleration the bike is known to reach with the brakes (m/s²): when to start braking for a stop.</summary>
+    public float StopDeceleration = 22f;
+    /// <summary>Above this display speed the brake pedal slows the bike; below it the hand brake does.</summary>
+    public float PedalBrakeSpeed = 10f;
+    /// <summary>The throttle held with the hand brake to keep the front wheel rolling.</summary>
+    public float TouchThrottle = 0.05f;
 
     private readonly RidingPath _path;
     private float _s;
@@ -52,6 +58,7 @@ public sealed class AutopilotDriver
     private int _nextStop;
     private float _waited;
     private bool _holding;
+    private float _lastThrottle;
 
     public AutopilotDriver(RidingPath path)
     {
@@ -92,11 +99,12 @@ public sealed class AutopilotDriver
         float scale = bike.SpeedFactor / LineSpeedFactor; // line display speed -> this bike's display speed
         float ms = bike.Speed / MathF.Max(bike.SpeedFactor, 0.01f);
 
-        // A wait point close ahead: stop there and hold until its time has come.
+        // A wait point close ahead: brake to a stop there and hold until its time has come.
         if (_nextStop >= 0 && _path[_nextStop].Action == LineAction.Wait)
         {
             float toStop = _path.DistanceAt(_nextStop) - _s;
-            if (_holding || toStop < ArriveDistance && bike.Speed < CrawlSpeed * scale)
+            float stopping = ms * ms / (2f * StopDeceleration);
+            if (_holding || toStop < MathF.Max(ArriveDistance, stopping + 1f))
             {
                 _holding = true;
                 // The wait counts once the bike stands still.
@@ -107,12 +115,10 @@ public sealed class AutopilotDriver
                 bool windowOpen = p.Cycle <= 0f || InWindow(levelSeconds, p);
                 if (!(timeDone && windowOpen))
                 {
-                    c.Steer = 0f;
-                    // Pedal brake while rolling; below a walk it would select reverse, so the hand brake holds.
-                    c.Throttle = bike.Speed > 2f * StillSpeed * scale ? -1f : 0f;
-                    c.HandBrake = true;
+                    c.Steer = SteerTowards(bike, _path.PositionAt(_s + MinLookAhead));
                     c.Boost = false;
                     TargetSpeed = 0f;
+                    SlowDown(bike.Speed, scale, ref c);
                     return;
                 }
                 _holding = false;
@@ -149,13 +155,28 @@ public sealed class AutopilotDriver
         }
         else if (error > 0f) c.Throttle = Math.Clamp(0.35f + error / (10f * scale), 0f, 1f);
         else if (error > -6f * scale) c.Throttle = Math.Clamp(0.35f + error / (12f * scale), 0f, 1f);
-        else if (bike.Speed > 4f * scale) c.Throttle = -1f;
+        else SlowDown(bike.Speed, scale, ref c);
+        _lastThrottle = c.Throttle;
+    }
+
+    /// <summary>
+    /// Brakes: the pedal at speed; at low speed the hand brake with the throttle just touched. (The pedal near a
+    /// standstill selects reverse; and with both wheels held the bike slides on at a walk, so the front is let
+    /// roll: one step on the throttle alone frees it before the hand brake goes on.)
+    /// </summary>
+    private void SlowDown(float speed, float scale, ref DriverControls c)
+    {
+        if (speed > PedalBrakeSpeed * scale)
+        {
+            c.Throttle = -1f;
+            c.HandBrake = false;
+        }
         else
         {
-            // Below a walk the brake pedal would select reverse: hold the hand brake instead.
-            c.Throttle = 0f;
-            c.HandBrake = true;
+            c.HandBrake = _lastThrottle > 0f;
+            c.Throttle = TouchThrottle;
         }
+        _lastThrottle = c.Throttle;
     }
 
     /// <summary>The line's speed here, lowered so the bike can slow in time for every slower point ahead.</summary>

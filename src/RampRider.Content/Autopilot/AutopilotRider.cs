@@ -25,6 +25,7 @@ public sealed class AutopilotRider : Component
     private GameManager.e_GAMESTATE _lastState;
     private bool _relocate;
     private DriverControls _controls;
+    private float _doneFor;
 
     public ScriptedBikeInput Input { get; } = new();
     public AutopilotDriver? Driver => _driver;
@@ -33,12 +34,41 @@ public sealed class AutopilotRider : Component
     public bool GaveUp { get; private set; }
 
     /// <summary>Starts the autopilot for this engine: every ride from now on is ridden by it.</summary>
-    public static AutopilotRider Install()
+    /// <param name="quitWhenDone">End the game a moment after the ride is over (headless runs).</param>
+    public static AutopilotRider Install(bool quitWhenDone = false)
     {
         var o = new SceneObject("Autopilot");
         o.KeepAcrossLoads();
         Log.Info("---- Autopilot on");
-        return o.AddComponent<AutopilotRider>();
+        var rider = o.AddComponent<AutopilotRider>();
+        rider.QuitWhenDone = quitWhenDone;
+        return rider;
+    }
+
+    /// <summary>End the game <see cref="QuitDelay"/> seconds (unscaled) after the ride is over.</summary>
+    public bool QuitWhenDone;
+    public float QuitDelay = 1f;
+
+    /// <summary>The ride is over: finished, failed, given up, or the line ridden to its end.</summary>
+    public bool Done
+    {
+        get
+        {
+            var gm = GameManager._instance;
+            if (gm == null || _driver == null) return false;
+            return gm.m_GameState is GameManager.e_GAMESTATE.LevelComplete or GameManager.e_GAMESTATE.LevelFail || GaveUp || _driver.AtEnd;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (!QuitWhenDone) return;
+        _doneFor = Done ? _doneFor + Time.UnscaledFrameSeconds : 0f;
+        if (_doneFor >= QuitDelay && !GameRuntime.Current.QuitRequested)
+        {
+            Log.Info($"---- Autopilot: ride over ({GameManager._instance?.m_GameState}), quitting");
+            GameRuntime.Current.RequestQuit();
+        }
     }
 
     protected override void OnPhysicsStep()
