@@ -26,6 +26,8 @@ public sealed class AutopilotRider : Component
     private bool _relocate;
     private DriverControls _controls;
     private float _doneFor;
+    private float _offerFor;
+    private bool _paid;
 
     public ScriptedBikeInput Input { get; } = new();
     public AutopilotDriver? Driver => _driver;
@@ -60,8 +62,14 @@ public sealed class AutopilotRider : Component
         }
     }
 
+    /// <summary>The continue page's button that pays for a continue with cash, and the one that declines it.</summary>
+    public const string PayButton = "Btn_CashDeduct", DeclineButton = "Btn_Cancel";
+    /// <summary>Seconds (unscaled) a page is looked at before its button is pressed, as a player would.</summary>
+    public float ReactionSeconds = 0.5f;
+
     protected override void OnFrame()
     {
+        AnswerContinueOffer();
         if (!QuitWhenDone) return;
         _doneFor = Done ? _doneFor + Time.UnscaledFrameSeconds : 0f;
         if (_doneFor >= QuitDelay && !GameRuntime.Current.QuitRequested)
@@ -85,9 +93,19 @@ public sealed class AutopilotRider : Component
         var state = gm.m_GameState;
         if (state != _lastState)
         {
-            if (state == GameManager.e_GAMESTATE.Life) Crashes++;
+            if (state == GameManager.e_GAMESTATE.Life)
+            {
+                Crashes++;
+                var p = _bike.Transform.Position;
+                // Where and how: what a riding line needs mending for.
+                Log.Info($"---- Autopilot: crash {Crashes} at {_driver.Progress:0.0} of {_driver.Path.Length:0} m, segment {_driver.Path.SegmentAt(_driver.Progress)}, ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}), {_driver.Gap:0.0} m off the line, speed {_body.Velocity.Length() * BikeControl.DisplaySpeedFactor(Prefs.GetInt(MyGamePrefs.SelectedBike)):0} for {_driver.TargetSpeed:0}");
+            }
             // Back in the ride after a page: a continue has put the bike at a save point.
-            if (state == GameManager.e_GAMESTATE.GamePlay && _lastState == GameManager.e_GAMESTATE.Life) _relocate = true;
+            if (state == GameManager.e_GAMESTATE.GamePlay && _lastState == GameManager.e_GAMESTATE.Life)
+            {
+                _relocate = true;
+                Continues++;
+            }
             _lastState = state;
         }
         if (state != GameManager.e_GAMESTATE.GamePlay || _bike.crash)
@@ -116,6 +134,68 @@ public sealed class AutopilotRider : Component
         Input.Jump = _controls.HandBrake;
         Input.Boost = _controls.Boost;
         if (_driver.AtEnd) Release(handBrake: true);
+    }
+
+    // The continue offer: pay for it with cash, up to the bound; then, or when the payment is refused, decline.
+    private void AnswerContinueOffer()
+    {
+        var gm = GameManager._instance;
+        if (_driver == null || gm == null || gm.m_GameState != GameManager.e_GAMESTATE.Life)
+        {
+            _offerFor = 0f;
+            _paid = false;
+            return;
+        }
+        _offerFor += Time.UnscaledFrameSeconds;
+        if (_offerFor < ReactionSeconds) return;
+        if (!_paid && Continues < MaxContinues)
+        {
+            if (!PressButton(PayButton)) return; // the page is not up yet
+            _paid = true;
+            _offerFor = 0f;
+            // A granted continue ends the offer; the next step's state change counts it.
+            return;
+        }
+        // Still offered a while after paying: the cash did not reach. Or the bound is reached: give the ride up.
+        if (_paid && _offerFor < 2f * ReactionSeconds + 1f) return;
+        if (PressButton(DeclineButton))
+        {
+            GaveUp = true;
+            Log.Info($"---- Autopilot: gave the ride up after {Continues} continues");
+        }
+    }
+
+    /// <summary>Clicks an active button of that name in the active scene or among the kept objects, as a finger would.</summary>
+    public static bool PressButton(string name)
+    {
+        var runtime = GameRuntime.Current;
+        return Press(runtime.Scenes.Active.RootObjects, name) || Press(runtime.Scenes.Kept.RootObjects, name);
+    }
+
+    private static bool Press(IReadOnlyList<SceneObject> roots, string name)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var b = Find(roots[i].Transform, name);
+            if (b != null)
+            {
+                b.Click();
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static Engine.Interface.ButtonWidget? Find(Transform t, string name)
+    {
+        if (!t.SceneObject.ActiveInHierarchy) return null;
+        if (t.SceneObject.Name == name && t.SceneObject.GetComponent<Engine.Interface.ButtonWidget>() is { IsActiveAndEnabled: true, Interactable: true } b) return b;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = Find(t.GetChild(i), name);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     private void Bind(GameManager gm)
