@@ -57,7 +57,7 @@ public class PreferenceTests
         // Three writes complete; the fourth stops at the stage and is killed there.
         int last = ChildProcess.RunAndKillAt(100, "stopped", "prefs-stop-at", stage, e.DataDir);
         Assert.Equal(3, last);
-        Assert.True(File.Exists(path + ".tmp"), "the write was cut short with its temporary file in place");
+        Assert.True(Directory.GetFiles(e.DataDir, "preferences.json.*.tmp").Length == 1, "the write was cut short with its temporary file in place");
 
         using var log = new LogCapture();
         var store = new PreferenceStore(path);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace RampRider.Engine;
@@ -86,13 +87,46 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>The largest preferences file read; a progress store is a few kilobytes.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    // Write failures: the first is logged, repeats are not; frame-end retries wait longer after each failure.
+    private int _failures;
+    private double _retryAt;
+    // Set when the file is there but cannot be read: writing would replace progress the game never saw.
+    private string? _notSaving;
+    private bool _notSavingSaid;
+
+    /// <summary>Seconds before the first retry after a failed write; doubled after each further failure.</summary>
+    public const double FirstRetrySeconds = 0.5;
+    /// <summary>The longest pause between retries.</summary>
+    public const double MaxRetrySeconds = 30;
+
+    /// <summary>True while writes fail (or are held back); the game goes on with the values in memory.</summary>
+    public bool IsFailing => _failures > 0 || _notSaving != null;
+
     /// <summary>Writes pending changes now (atomically); nothing happens when nothing changed.</summary>
-    public void Save()
+    public void Save() => Save(double.NaN);
+
+    /// <summary>At the end of a frame: as <see cref="Save()"/>, but after a failure only once the back-off at <paramref name="now"/> has passed.</summary>
+    internal void SaveAtFrameEnd(double now)
+    {
+        if (_failures > 0 && now < _retryAt) return;
+        Save(now);
+    }
+
+    private void Save(double now)
     {
         byte[] bytes;
         lock (_gate)
         {
             if (!_dirty) return;
+            if (_notSaving != null)
+            {
+                if (!_notSavingSaid) Log.Error($"Preferences are not saved this run: {_notSaving}.");
+                _notSavingSaid = true;
+                return;
+            }
             bytes = Serialize();
             _dirty = false;
         }
@@ -100,11 +134,17 @@ public sealed class PreferenceStore
         {
             DurableFile.WriteAllBytes(FilePath, bytes);
             WriteCount++;
+            if (_failures > 0) Log.Info($"---- Preferences written to {FilePath} again after {_failures} failed attempts.");
+            _failures = 0;
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             lock (_gate) _dirty = true;
-            Log.Error($"Preferences could not be written to {FilePath}: {ex.Message}");
+            _failures++;
+            double wait = Math.Min(MaxRetrySeconds, FirstRetrySeconds * Math.Pow(2, Math.Min(_failures - 1, 20)));
+            if (!double.IsNaN(now)) _retryAt = now + wait;
+            if (_failures == 1)
+                Log.Error($"Preferences could not be written to {FilePath}: {ex.Message}; trying again with growing pauses, and saying nothing more until a write succeeds.");
         }
     }
 
@@ -135,63 +175,321 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        byte[] bytes;
-        try
+        var status = DurableFile.TryRead(FilePath, MaxFileBytes, out var bytes, out var reason);
+        switch (status)
         {
-            bytes = File.ReadAllBytes(FilePath);
+            case DurableFile.ReadStatus.Missing:
+                return;
+            case DurableFile.ReadStatus.Unreadable:
+                // Unreadable is not damaged: leave the file alone, and do not replace what could not be read.
+                _notSaving = $"{FilePath} could not be read ({reason})";
+                Log.Error($"Preferences could not be read from {FilePath}: {reason}; starting with none and leaving the file as it is.");
+                return;
+            case DurableFile.ReadStatus.Damaged:
+                DurableFile.SetAside(FilePath, reason);
+                return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var (loaded, problems, whole) = PreferenceFileReader.Read(bytes);
+        if (problems.Count == 0)
         {
-            // Unreadable is not damaged: leave the file alone; the first change will try to replace it.
-            Log.Error($"Preferences could not be read from {FilePath}: {ex.Message}; starting with none.");
+            foreach (var (k, v) in loaded) _values[k] = ToValue(v);
             return;
         }
+        string why = string.Join("; ", problems.Take(8)) + (problems.Count > 8 ? $"; and {problems.Count - 8} more" : "");
+        if (whole || loaded.Count == 0)
+        {
+            DurableFile.SetAside(FilePath, why);
+            return;
+        }
+        // One bad value must not cost the others: keep every good one, drop only the bad, keep the file as it was
+        // aside, and write the good values back at the end of the first frame.
+        foreach (var (k, v) in loaded) _values[k] = ToValue(v);
+        _dirty = true;
+        var aside = DurableFile.CopyAside(FilePath, bytes);
+        Log.Error($"{Path.GetFileName(FilePath)} is damaged ({why}); {loaded.Count} good values kept, the bad ones dropped"
+            + (aside != null ? $"; the file as it was is kept aside as {Path.GetFileName(aside)}." : "."));
+    }
+
+    private static Value ToValue(PreferenceFileReader.Entry e) => e.Kind switch
+    {
+        PreferenceFileReader.EntryKind.Int => new Value(Kind.Int, e.I, 0, null),
+        PreferenceFileReader.EntryKind.Float => new Value(Kind.Float, 0, e.F, null),
+        _ => new Value(Kind.String, 0, 0, e.S ?? ""),
+    };
+}
+
+/// <summary>
+/// Reads the preferences file forgivingly: a byte-order mark is skipped, and each entry stands on its own, so a
+/// value of the wrong type, a number out of range, a bare NaN, an unknown type, bytes that are not UTF-8 or a file
+/// cut short cost only the entries they touch. Only a file with no values object at all is damaged as a whole.
+/// </summary>
+internal static class PreferenceFileReader
+{
+    public enum EntryKind : byte { Int, Float, String }
+
+    public readonly record struct Entry(EntryKind Kind, int I, float F, string? S);
+
+    private abstract class Node { public bool Complete; }
+    private sealed class ObjectNode : Node { public readonly List<(string? Key, Node? Value)> Members = new(); }
+    private sealed class ArrayNode : Node { }
+    private sealed class StringNode : Node { public string? Text; }
+    private sealed class NumberNode : Node { public string Raw = ""; }
+    private sealed class WordNode : Node { public string Word = ""; }
+
+    private sealed class CutShort(string message) : Exception(message);
+
+    /// <summary>The good entries, why each bad one was dropped, and whether the file as a whole is not one of ours.</summary>
+    public static (Dictionary<string, Entry> Loaded, List<string> Problems, bool Whole) Read(byte[] bytes)
+    {
+        var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var problems = new List<string>();
+        int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        var parser = new Parser(bytes, start);
+        Node? root = null;
         try
         {
-            foreach (var (k, v) in Parse(bytes)) _values[k] = v;
+            parser.SkipSpace();
+            if (parser.AtEnd) throw new CutShort("the file is empty");
+            root = parser.ParseValue(0, n => root = n);
+            parser.SkipSpace();
+            if (!parser.AtEnd) problems.Add("text after the end");
         }
-        catch (Exception ex)
+        catch (CutShort ex)
         {
-            // Any fault in the content, whatever the parser throws, sets the whole file aside: a half-trusted
-            // file could hand the game values from two different states.
-            _values.Clear();
-            DurableFile.SetAside(FilePath, ex.Message);
+            problems.Add(ex.Message);
+        }
+        if (root is not ObjectNode top)
+        {
+            if (problems.Count == 0) problems.Add("the top level is not an object");
+            return (loaded, problems, true);
+        }
+        var values = top.Members.LastOrDefault(m => m.Key == "values").Value as ObjectNode;
+        if (values == null)
+        {
+            problems.Add("no \"values\" object");
+            return (loaded, problems, true);
+        }
+        foreach (var (key, node) in values.Members)
+        {
+            if (key == null) { problems.Add("a key that is not UTF-8 text"); continue; }
+            if (TryEntry(node, out var entry, out var why)) loaded[key] = entry;
+            else
+            {
+                loaded.Remove(key);
+                problems.Add($"key '{key}' {why}");
+            }
+        }
+        return (loaded, problems, false);
+    }
+
+    private static bool TryEntry(Node? node, out Entry entry, out string why)
+    {
+        entry = default;
+        if (node is not ObjectNode o || !o.Complete) { why = "is cut short or not an entry"; return false; }
+        var type = o.Members.LastOrDefault(m => m.Key == "type").Value as StringNode;
+        var value = o.Members.LastOrDefault(m => m.Key == "value").Value;
+        if (type?.Text == null || value == null) { why = "has no type and value"; return false; }
+        switch (type.Text)
+        {
+            case "int":
+                if (value is NumberNode n && int.TryParse(n.Raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i))
+                {
+                    entry = new Entry(EntryKind.Int, i, 0, null);
+                    why = "";
+                    return true;
+                }
+                why = "holds a bad int value";
+                return false;
+            case "float":
+                string? text = value is StringNode sn ? sn.Text : value is NumberNode nn ? nn.Raw : null;
+                if (text != null && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f))
+                {
+                    entry = new Entry(EntryKind.Float, 0, f, null);
+                    why = "";
+                    return true;
+                }
+                why = "holds a bad float value";
+                return false;
+            case "string":
+                if (value is StringNode { Text: not null } s)
+                {
+                    entry = new Entry(EntryKind.String, 0, 0, s.Text);
+                    why = "";
+                    return true;
+                }
+                why = "holds a bad string value";
+                return false;
+            default:
+                why = $"has the unknown type '{type.Text}'";
+                return false;
         }
     }
 
-    private static Dictionary<string, Value> Parse(byte[] bytes)
+    private sealed class Parser(byte[] bytes, int position)
     {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
-            throw new FormatException("no \"values\" object");
-        var loaded = new Dictionary<string, Value>(StringComparer.Ordinal);
-        foreach (var p in values.EnumerateObject())
+        private const int MaxDepth = 32;
+        private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+        private int _pos = position;
+
+        public bool AtEnd => _pos >= bytes.Length;
+
+        public void SkipSpace()
         {
-            if (p.Value.ValueKind != JsonValueKind.Object
-                || !p.Value.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String
-                || !p.Value.TryGetProperty("value", out var value))
-                throw new FormatException($"key '{p.Name}' has no type and value");
-            var type = typeElement.GetString();
-            loaded[p.Name] = type switch
-            {
-                "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) => new Value(Kind.Int, i, 0, null),
-                "float" when value.ValueKind == JsonValueKind.String
-                    && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) => new Value(Kind.Float, 0, f, null),
-                "string" when value.ValueKind == JsonValueKind.String => new Value(Kind.String, 0, 0, value.GetString() ?? ""),
-                _ => throw new FormatException($"key '{p.Name}' holds a bad {type} value"),
-            };
+            while (_pos < bytes.Length && bytes[_pos] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') _pos++;
         }
-        return loaded;
+
+        private byte Peek() => _pos < bytes.Length ? bytes[_pos] : throw new CutShort("the file is cut short");
+
+        private void Expect(byte b)
+        {
+            SkipSpace();
+            if (Peek() != b) throw new CutShort($"'{(char)b}' expected at byte {_pos}");
+            _pos++;
+        }
+
+        // Containers are handed to their owner before their members are read, so what was read before a cut stays.
+        public Node ParseValue(int depth, Action<Node> attach)
+        {
+            if (depth > MaxDepth) throw new CutShort("nested too deeply");
+            SkipSpace();
+            byte c = Peek();
+            if (c == (byte)'{')
+            {
+                var o = new ObjectNode();
+                attach(o);
+                _pos++;
+                SkipSpace();
+                if (Peek() == (byte)'}') { _pos++; o.Complete = true; return o; }
+                while (true)
+                {
+                    SkipSpace();
+                    if (Peek() != (byte)'"') throw new CutShort($"a key expected at byte {_pos}");
+                    var key = ParseString().Text;
+                    Expect((byte)':');
+                    int index = o.Members.Count;
+                    o.Members.Add((key, null));
+                    var value = ParseValue(depth + 1, n => o.Members[index] = (key, n));
+                    o.Members[index] = (key, value);
+                    SkipSpace();
+                    byte next = Peek();
+                    _pos++;
+                    if (next == (byte)',') continue;
+                    if (next == (byte)'}') { o.Complete = true; return o; }
+                    throw new CutShort($"',' or '}}' expected at byte {_pos - 1}");
+                }
+            }
+            if (c == (byte)'[')
+            {
+                var a = new ArrayNode();
+                attach(a);
+                _pos++;
+                SkipSpace();
+                if (Peek() == (byte)']') { _pos++; a.Complete = true; return a; }
+                while (true)
+                {
+                    ParseValue(depth + 1, _ => { });
+                    SkipSpace();
+                    byte next = Peek();
+                    _pos++;
+                    if (next == (byte)',') continue;
+                    if (next == (byte)']') { a.Complete = true; return a; }
+                    throw new CutShort($"',' or ']' expected at byte {_pos - 1}");
+                }
+            }
+            if (c == (byte)'"') return ParseString();
+            int from = _pos;
+            if (c is (byte)'-' or (byte)'+' || (c >= (byte)'0' && c <= (byte)'9'))
+            {
+                while (_pos < bytes.Length && bytes[_pos] is (>= (byte)'0' and <= (byte)'9') or (byte)'-' or (byte)'+' or (byte)'.' or (byte)'e' or (byte)'E') _pos++;
+                return new NumberNode { Raw = Encoding.ASCII.GetString(bytes, from, _pos - from), Complete = true };
+            }
+            // A bare word: true, false, null, or something no JSON has (NaN, Infinity); kept as a bad value of its own.
+            while (_pos < bytes.Length && (char.IsAsciiLetterOrDigit((char)bytes[_pos]) || bytes[_pos] == (byte)'_')) _pos++;
+            if (_pos == from) throw new CutShort($"a value expected at byte {_pos}");
+            return new WordNode { Word = Encoding.ASCII.GetString(bytes, from, _pos - from), Complete = true };
+        }
+
+        // A string with bytes that are not UTF-8 is read to its end and kept with no text, so only its entry is dropped.
+        private StringNode ParseString()
+        {
+            _pos++; // the opening quote
+            var raw = new List<byte>(32);
+            var sb = new StringBuilder();
+            bool bad = false;
+            while (true)
+            {
+                byte b = Peek();
+                _pos++;
+                if (b == (byte)'"') break;
+                if (b < 0x20) { bad = true; continue; }
+                if (b != (byte)'\\') { raw.Add(b); continue; }
+                byte e = Peek();
+                _pos++;
+                if (!Flush(raw, sb)) bad = true;
+                switch (e)
+                {
+                    case (byte)'"': sb.Append('"'); break;
+                    case (byte)'\\': sb.Append('\\'); break;
+                    case (byte)'/': sb.Append('/'); break;
+                    case (byte)'b': sb.Append('\b'); break;
+                    case (byte)'f': sb.Append('\f'); break;
+                    case (byte)'n': sb.Append('\n'); break;
+                    case (byte)'r': sb.Append('\r'); break;
+                    case (byte)'t': sb.Append('\t'); break;
+                    case (byte)'u':
+                        if (_pos + 4 > bytes.Length) throw new CutShort("the file is cut short");
+                        if (int.TryParse(Encoding.ASCII.GetString(bytes, _pos, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int u)) sb.Append((char)u);
+                        else bad = true;
+                        _pos += 4;
+                        break;
+                    default: bad = true; break;
+                }
+            }
+            if (!Flush(raw, sb)) bad = true;
+            string? text = bad ? null : sb.ToString();
+            // Lone surrogates from \u escapes cannot be written back as UTF-8.
+            if (text != null && !IsWellFormed(text)) text = null;
+            return new StringNode { Text = text, Complete = true };
+        }
+
+        private static bool Flush(List<byte> raw, StringBuilder sb)
+        {
+            if (raw.Count == 0) return true;
+            try
+            {
+                sb.Append(StrictUtf8.GetString(raw.ToArray()));
+                return true;
+            }
+            catch (DecoderFallbackException)
+            {
+                return false;
+            }
+            finally
+            {
+                raw.Clear();
+            }
+        }
+
+        private static bool IsWellFormed(string s)
+        {
+            for (int i = 0; i < s.Length; i++)
+            {
+                if (char.IsHighSurrogate(s[i]))
+                {
+                    if (i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1])) return false;
+                    i++;
+                }
+                else if (char.IsLowSurrogate(s[i])) return false;
+            }
+            return true;
+        }
     }
 }
 
 /// <summary>Writes preferences at the end of each frame that changed them, and at pause and quit.</summary>
 internal sealed class PreferenceSystem(PreferenceStore store) : EngineSystem
 {
-    protected internal override void EndFrame() => store.Save();
+    protected internal override void EndFrame() => store.SaveAtFrameEnd(Runtime.Time.UnscaledSeconds);
     protected internal override void Paused(bool paused) => store.Save();
     protected internal override void Quitting() => store.Save();
 }

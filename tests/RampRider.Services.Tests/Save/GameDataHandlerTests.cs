@@ -83,7 +83,8 @@ public class GameDataHandlerTests
         using var w = new SaveWorld();
         var handler = w.Start();
         var backup = GameDataHandler.BackupPath(w.SavePath);
-        Assert.False(File.Exists(backup)); // the first file had nothing before it
+        // A backup exists from the first save on, so a damaged file always has one to come back from.
+        Assert.Equal(File.ReadAllBytes(w.SavePath), File.ReadAllBytes(backup));
 
         handler.GameData!.isRated = true;
         handler.CheckInItSave();

@@ -4,10 +4,11 @@ namespace RampRider.Game;
 
 /// <summary>
 /// Owns the services' save record: reads it from "GameData.dat" in the data folder when it first runs, creates it
-/// when there is none, and writes it back after every load, on pause and on quit. Each save first keeps the
-/// previous readable file as "GameData.dat.bak". A file that cannot be read is kept aside under another name
-/// (with a log line), then the backup is restored if it is readable, else a new record takes its place: a
-/// damaged or foreign file is never silently destroyed.
+/// when there is none, and writes it back after every load, on pause and on quit. "GameData.dat.bak" holds the
+/// last good record: written when there is none, and before a save replaces a good file that differs from it. A
+/// damaged file (not a record, not a regular file, too large) is kept aside under another name (with a log line),
+/// then the backup is restored if it is good, else a new record takes its place; a file that cannot be opened
+/// (no permission) is left as it is and not written over this run.
 /// </summary>
 public sealed class GameDataHandler : Component
 {
@@ -18,6 +19,7 @@ public sealed class GameDataHandler : Component
 
     // A damaged file that could not be moved aside stays where it is, untouched, for the rest of the run.
     private string? _protectedPath;
+    private bool _protectedSaid;
 
     protected override void OnCreated() => Instance = this;
 
@@ -44,22 +46,29 @@ public sealed class GameDataHandler : Component
     public void NoInternetLoadGameData()
     {
         var path = GameConstants_Quillon.LocalGameDataPath;
-        var json = ReadFile(path, out var reason);
-        GameData? loaded = null;
-        if (json.Length > 0 && !GameData.TryParse(json, out loaded, out var parseError)) reason = parseError;
+        var status = ReadRecord(path, out var loaded, out var reason);
         if (loaded != null)
         {
             GameData = loaded;
             CheckInItSave();
             return;
         }
-        if (File.Exists(path) && DurableFile.SetAside(path, reason) == null && File.Exists(path))
+        var backup = BackupPath(path);
+        ReadRecord(backup, out var restored, out _);
+        if (status == DurableFile.ReadStatus.Unreadable)
+        {
+            // A file that cannot be opened is not damaged: it stays as it is and is not written over this run.
+            Log.Error($"GameDataHandler: {GameConstants_Quillon.SaveFileName} could not be read ({reason}); it is left as it is and not replaced this run.");
+            _protectedPath = Path.GetFullPath(path);
+            GameData = restored ?? new GameData();
+            return;
+        }
+        if (status != DurableFile.ReadStatus.Missing && DurableFile.SetAside(path, reason) == null && File.Exists(path))
         {
             Log.Error($"GameDataHandler: {GameConstants_Quillon.SaveFileName} is left in place and will not be overwritten this run.");
             _protectedPath = Path.GetFullPath(path);
         }
-        var backup = BackupPath(path);
-        if (ReadFile(backup, out _) is { Length: > 0 } backupJson && GameData.TryParse(backupJson, out var restored, out _))
+        if (restored != null)
         {
             Log.Error($"GameDataHandler: {GameConstants_Quillon.SaveFileName} restored from {Path.GetFileName(backup)}.");
             GameData = restored;
@@ -71,11 +80,11 @@ public sealed class GameDataHandler : Component
         SetLocalData(path, GameData);
     }
 
-    /// <summary>Where a save keeps the previous readable file.</summary>
+    /// <summary>Where the last good record is kept, to come back from a damaged save file.</summary>
     public static string BackupPath(string filePath) => filePath + ".bak";
 
     /// <summary>The JSON form of the record in <paramref name="filepath"/>; "" when there is no file or it cannot be read.</summary>
-    public string getLocalGameData(string filepath) => ReadFile(filepath, out _);
+    public string getLocalGameData(string filepath) => ReadRecord(filepath, out var data, out _) == DurableFile.ReadStatus.Read && data != null ? data.ToJson() : "";
 
     /// <summary>Writes <paramref name="gameData"/> to <paramref name="filePath"/> (whole, atomically), once a record is loaded.</summary>
     public void SetLocalData(string filePath, GameData? gameData)
@@ -83,7 +92,8 @@ public sealed class GameDataHandler : Component
         if (GameData == null || gameData == null) return;
         if (_protectedPath != null && string.Equals(Path.GetFullPath(filePath), _protectedPath, StringComparison.Ordinal))
         {
-            Log.Error($"GameDataHandler: not saving over the damaged {GameConstants_Quillon.SaveFileName} that could not be kept aside.");
+            if (!_protectedSaid) Log.Error($"GameDataHandler: not saving over the {GameConstants_Quillon.SaveFileName} that was left as it is.");
+            _protectedSaid = true;
             return;
         }
         try
@@ -91,8 +101,9 @@ public sealed class GameDataHandler : Component
             var bytes = GameDataFile.Encode(gameData);
             KeepBackup(filePath, bytes);
             DurableFile.WriteAllBytes(filePath, bytes);
+            if (!File.Exists(BackupPath(filePath))) DurableFile.WriteAllBytes(BackupPath(filePath), bytes);
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error($"GameDataHandler: could not save {filePath}: {ex.Message}");
         }
@@ -104,33 +115,24 @@ public sealed class GameDataHandler : Component
     /// <summary>Writes the current record to the save file.</summary>
     public void CheckInItSave() => SetLocalData(GameConstants_Quillon.LocalGameDataPath, GameData);
 
-    // The file about to be replaced becomes the backup, if it is a readable record other than the new one.
+    // Before the file is replaced, a good record in it becomes the backup, unless the backup already holds it.
     private static void KeepBackup(string filePath, byte[] next)
     {
-        if (!File.Exists(filePath)) return;
-        var info = new FileInfo(filePath);
-        if (info.Length > GameDataFile.MaxFileBytes) return;
-        var current = File.ReadAllBytes(filePath);
-        if (current.AsSpan().SequenceEqual(next) || !GameDataFile.TryDecode(current, out _, out _)) return;
-        DurableFile.WriteAllBytes(BackupPath(filePath), current);
+        if (DurableFile.TryRead(filePath, GameDataFile.MaxFileBytes, out var current, out _) != DurableFile.ReadStatus.Read) return;
+        if (current.AsSpan().SequenceEqual(next) && File.Exists(BackupPath(filePath))) return;
+        if (!GameDataFile.TryDecode(current, out _, out _)) return;
+        var backup = BackupPath(filePath);
+        if (DurableFile.TryRead(backup, GameDataFile.MaxFileBytes, out var kept, out _) == DurableFile.ReadStatus.Read && kept.AsSpan().SequenceEqual(current)) return;
+        DurableFile.WriteAllBytes(backup, current);
     }
 
-    private static string ReadFile(string path, out string reason)
+    private static DurableFile.ReadStatus ReadRecord(string path, out GameData? data, out string reason)
     {
-        reason = "";
-        try
-        {
-            if (!File.Exists(path)) { reason = "no file"; return ""; }
-            var info = new FileInfo(path);
-            if (info.Length > GameDataFile.MaxFileBytes) { reason = $"{info.Length} bytes, too large for a save record"; return ""; }
-            if (GameDataFile.TryDecode(File.ReadAllBytes(path), out var data, out var error)) return data.ToJson();
-            reason = error;
-            return "";
-        }
-        catch (Exception ex)
-        {
-            reason = $"{ex.GetType().Name}: {ex.Message}";
-            return "";
-        }
+        data = null;
+        var status = DurableFile.TryRead(path, GameDataFile.MaxFileBytes, out var bytes, out reason);
+        if (status != DurableFile.ReadStatus.Read) return status;
+        if (GameDataFile.TryDecode(bytes, out data, out var error)) return status;
+        reason = error;
+        return DurableFile.ReadStatus.Damaged;
     }
 }
