@@ -90,31 +90,24 @@ public class PreferenceTests
     [MemberData(nameof(DamagedFiles))]
     public void A_damaged_file_is_set_aside_with_a_log_line_and_the_game_starts_fresh(string what, byte[] content)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "ramprider-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var folder = new TempFolder();
+        string dir = folder.Path;
         var path = Path.Combine(dir, "preferences.json");
         File.WriteAllBytes(path, content);
-        try
+        using var log = new LogCapture();
+        using (var runtime = new GameRuntime(new RuntimeOptions { DataDirectory = dir }))
         {
-            using var log = new LogCapture();
-            using (var runtime = new GameRuntime(new RuntimeOptions { DataDirectory = dir }))
-            {
-                Assert.Empty(runtime.Preferences.Keys);
-                var line = Assert.Single(log.Lines, l => l.Text.Contains("preferences.json is damaged", StringComparison.Ordinal));
-                Assert.Equal(LogLevel.Error, line.Level);
-                var aside = Assert.Single(Directory.GetFiles(dir, "preferences.json.damaged-*"));
-                Assert.Equal(content, File.ReadAllBytes(aside));
-                Assert.Contains(Path.GetFileName(aside), line.Text, StringComparison.Ordinal);
+            Assert.Empty(runtime.Preferences.Keys);
+            var line = Assert.Single(log.Lines, l => l.Text.Contains("preferences.json is damaged", StringComparison.Ordinal));
+            Assert.Equal(LogLevel.Error, line.Level);
+            var aside = Assert.Single(Directory.GetFiles(dir, "preferences.json.damaged-*"));
+            Assert.Equal(content, File.ReadAllBytes(aside));
+            Assert.Contains(Path.GetFileName(aside), line.Text, StringComparison.Ordinal);
 
-                Prefs.SetInt("fresh", 1);
-                runtime.Step(0.02f);
-            }
-            Assert.Equal(1, new PreferenceStore(path).GetInt("fresh"));
+            Prefs.SetInt("fresh", 1);
+            runtime.Step(0.02f);
         }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        Assert.Equal(1, new PreferenceStore(path).GetInt("fresh"));
     }
 
     [Fact]

@@ -8,22 +8,14 @@ public class StartOptionTests
     [Fact]
     public void Each_engine_reads_what_it_was_started_with_and_defaults_for_the_rest()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "ramprider-start-" + Guid.NewGuid().ToString("N"));
-        try
+        using (var first = new TestEngine(options: new RuntimeOptions { Start = [new RideChoice { Bike = 2 }] }))
         {
-            using (var first = new GameRuntime(new RuntimeOptions { DataDirectory = dir, Start = [new RideChoice { Bike = 2 }] }))
-            {
-                Assert.Equal(2, first.StartOptions.Get<RideChoice>().Bike);
-                Assert.Equal("default", first.StartOptions.Get<OtherChoice>().Name);
-                Assert.Null(first.StartOptions.Find<OtherChoice>());
-            }
-            using var second = new GameRuntime(new RuntimeOptions { DataDirectory = dir });
-            Assert.Null(second.StartOptions.Get<RideChoice>().Bike);
+            Assert.Equal(2, first.Runtime.StartOptions.Get<RideChoice>().Bike);
+            Assert.Equal("default", first.Runtime.StartOptions.Get<OtherChoice>().Name);
+            Assert.Null(first.Runtime.StartOptions.Find<OtherChoice>());
         }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        using var second = new TestEngine();
+        Assert.Null(second.Runtime.StartOptions.Get<RideChoice>().Bike);
     }
 
     [Fact]

@@ -4,19 +4,15 @@ using RampRider.Engine.Input;
 
 namespace RampRider.Interface.Tests;
 
-/// <summary>A fresh engine on a temporary data folder with one scene built by the test; removed afterwards.</summary>
-public sealed class TestEngine : IDisposable
+/// <summary>A test engine with a screen size and pointer helpers, for one scene built by the test.</summary>
+public sealed class TestEngine : TestSupport.TestEngine
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ramprider-ui-test-" + Guid.NewGuid().ToString("N"));
-
     public TestEngine(int screenWidth = 1280, int screenHeight = 720)
     {
-        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dir });
         Input = InputState.For(Runtime);
         Input.SetScreenSize(screenWidth, screenHeight);
     }
 
-    public GameRuntime Runtime { get; }
     public InputState Input { get; }
 
     public void Load(Action<Scene> build)
@@ -35,11 +31,5 @@ public sealed class TestEngine : IDisposable
         Runtime.Step(1f / 60f);
         Input.SetPointer(at, false);
         Runtime.Step(1f / 60f);
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }

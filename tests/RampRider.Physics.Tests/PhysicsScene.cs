@@ -5,17 +5,13 @@ using RampRider.Engine.Physics;
 namespace RampRider.Physics.Tests;
 
 /// <summary>A fresh engine on a temporary data folder, with helpers to build physics scenes and step them.</summary>
-public sealed class PhysicsScene : IDisposable
+public sealed class PhysicsScene : TestEngine
 {
-    public PhysicsScene()
+    public PhysicsScene() : base(0.02f)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "ramprider-physics-" + Guid.NewGuid().ToString("N"));
-        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = DataDir });
         Log.ConsoleEnabled = false;
     }
 
-    public string DataDir { get; }
-    public GameRuntime Runtime { get; }
     public PhysicsWorld World => PhysicsWorld.Current;
 
     /// <summary>Runs <paramref name="steps"/> frames of exactly one physics step each.</summary>
@@ -42,10 +38,9 @@ public sealed class PhysicsScene : IDisposable
         return o;
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        Runtime.Dispose();
+        base.Dispose(disposing);
         Log.ConsoleEnabled = true;
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

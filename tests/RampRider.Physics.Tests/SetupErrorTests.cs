@@ -46,19 +46,20 @@ public class SetupErrorTests
     }
 
     [Fact]
-    public void Components_touched_after_the_engine_quit_do_not_reach_freed_physics_memory()
+    public void Components_touched_after_the_engine_ended_do_not_reach_freed_physics_memory()
     {
         using var s = new PhysicsScene();
         s.Ground();
         var crate = s.Box("Crate", new Vector3(0f, 2f, 0f), Vector3.One);
         var body = crate.GetComponent<RigidBody>()!;
+        var box = crate.GetComponent<BoxCollider>()!;
         var wheel = new SceneObject("Wheel", crate.Transform).AddComponent<WheelCollider>();
         s.Step(5);
-        s.Runtime.Quit();
+        s.Runtime.Dispose();
         Assert.Equal(Vector3.Zero, body.Velocity);
         body.AddForce(Vector3.UnitY);
         body.IsKinematic = true;
-        crate.GetComponent<BoxCollider>()!.Enabled = false;
+        box.Enabled = false;
         wheel.Enabled = false;
         Assert.False(wheel.IsGrounded);
         Assert.False(body.IsSleeping);

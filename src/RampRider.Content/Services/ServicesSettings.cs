@@ -162,5 +162,7 @@ public sealed class ServicesSettings
     private sealed class Holder : EngineSystem
     {
         public ServicesSettings Settings = new();
+
+        protected override void Ended() => GameConstants_Quillon.DATE_TIME_URL = GameConstants_Quillon.DefaultDateTimeUrl;
     }
 }

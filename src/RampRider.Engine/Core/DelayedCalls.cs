@@ -40,6 +40,8 @@ public sealed class DelayedCallScheduler
             if (e.Target == target && (operation == null || e.Operation == operation)) e.Cancelled = true;
     }
 
+    internal void Clear() => _entries.Clear();
+
     internal bool IsPending(Component target, string? operation)
     {
         foreach (var e in _entries)

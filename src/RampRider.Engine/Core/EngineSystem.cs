@@ -28,4 +28,10 @@ public abstract class EngineSystem
     protected internal virtual void ObjectDestroyed(SceneObject obj) { }
     protected internal virtual void Paused(bool paused) { }
     protected internal virtual void Quitting() { }
+
+    /// <summary>
+    /// The engine is disposed and every object is destroyed: free what the system holds and put back any
+    /// class-level setting it changed, so the next engine in the process starts clean.
+    /// </summary>
+    protected internal virtual void Ended() { }
 }

@@ -20,7 +20,7 @@ public sealed class RuntimeOptions
 /// One frame (<see cref="Step"/>): posted work, input, physics steps (fixed, as many as scaled time asks, capped,
 /// contacts after each), frame calls, routines and delayed calls, the systems' frame work (tweens), after-frame
 /// calls, after-frame systems, destruction, scene changes, end-of-frame systems (preferences written). The host
-/// draws after it.
+/// draws after it. <see cref="Dispose"/> ends the engine and destroys everything it built (its doc gives the order).
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
@@ -36,6 +36,9 @@ public sealed class GameRuntime : IDisposable
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly int _mainThread;
     private bool _quitting;
+    private bool _disposed;
+    private bool _openedLog;
+    private readonly HashSet<Net.WebRequest> _requests = new();
 
     public GameRuntime(RuntimeOptions? options = null)
     {
@@ -43,7 +46,11 @@ public sealed class GameRuntime : IDisposable
         Clock = options.Clock ?? new FixedClock();
         DataDirectory = Path.GetFullPath(options.DataDirectory ?? DefaultDataDirectory());
         Directory.CreateDirectory(DataDirectory);
-        if (options.LogToFile) Log.OpenFile(Path.Combine(DataDirectory, "RampRider.log"));
+        if (options.LogToFile)
+        {
+            Log.OpenFile(Path.Combine(DataDirectory, "RampRider.log"));
+            _openedLog = true;
+        }
         _mainThread = Environment.CurrentManagedThreadId;
         Time = new TimeState(Clock);
         StartOptions = new StartOptions(options.Start);
@@ -124,6 +131,7 @@ public sealed class GameRuntime : IDisposable
     public void Step(float realSeconds)
     {
         if (InFrame) throw new InvalidOperationException("A frame is already running.");
+        ObjectDisposedException.ThrowIf(_disposed, this);
         InFrame = true;
         try
         {
@@ -546,9 +554,68 @@ public sealed class GameRuntime : IDisposable
         catch (Exception ex) { Log.Error($"{what} failed: {ex}"); }
     }
 
+    /// <summary>True once <see cref="Dispose"/> has begun.</summary>
+    public bool IsDisposed => _disposed;
+
+    internal void TrackRequest(Net.WebRequest request)
+    {
+        lock (_requests) if (!_disposed) _requests.Add(request);
+    }
+
+    internal void ForgetRequest(Net.WebRequest request)
+    {
+        lock (_requests) _requests.Remove(request);
+    }
+
+    /// <summary>
+    /// Ends the engine and everything it built, in this order:
+    /// <list type="number">
+    /// <item>the quit calls (<see cref="Quit"/>: every component's <see cref="Component.OnQuit"/>, then the systems');</item>
+    /// <item>the active scene, as a scene load unloads it: the systems are told, then its root objects in order,
+    /// each object's components before its children;</item>
+    /// <item>scenes built in the background and never activated;</item>
+    /// <item>the objects kept across loads, in the order they were kept: last, because the scene's components may
+    /// still call on them (the services, the text table) while they go;</item>
+    /// <item>whatever those destroy calls created, until nothing is left;</item>
+    /// <item>routines, delayed calls, timed destructions and posted work are dropped, requests still in flight are
+    /// abandoned (their completion never runs), the preferences are written a last time;</item>
+    /// <item>the systems' <see cref="EngineSystem.Ended"/>, last added first;</item>
+    /// <item>the log file this engine opened is closed and <see cref="Current"/> is cleared.</item>
+    /// </list>
+    /// Every component that was created gets <see cref="Component.OnDisabled"/> (if enabled) and
+    /// <see cref="Component.OnDestroyed"/> once, so a class-level singleton that clears itself there is cleared, and
+    /// a component that keeps class-level state resets it there. Loads asked for while the engine ends are ignored.
+    /// </summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        if (InFrame) throw new InvalidOperationException("The engine cannot be disposed from inside its own frame; ask for RequestQuit.");
         Quit();
+        _disposed = true;
+        Scenes.UnloadAll();
+        _timedDestroy.Clear();
+        _destroyObjects.Clear();
+        _destroyComponents.Clear();
+        _pendingStart.Clear();
+        Routines.Clear();
+        DelayedCalls.Clear();
+        _posted.Clear();
+        Net.WebRequest[] inFlight;
+        lock (_requests)
+        {
+            inFlight = _requests.ToArray();
+            _requests.Clear();
+        }
+        foreach (var r in inFlight) r.Abandon();
+        try { Preferences.Save(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"Preferences not written at the end: {ex.Message}"); }
+        for (int i = _systems.Count - 1; i >= 0; i--)
+        {
+            var system = _systems[i];
+            try { system.Ended(); }
+            catch (Exception ex) { Log.Error($"{system.GetType().Name} failed to end: {ex}"); }
+        }
+        if (_openedLog) Log.CloseFile();
         if (_current == this) _current = null;
     }
 }

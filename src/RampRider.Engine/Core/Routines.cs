@@ -150,6 +150,12 @@ public sealed class RoutineScheduler
             if (r.Owner == owner) r.Stop();
     }
 
+    internal void Clear()
+    {
+        foreach (var r in _routines) r.Stop();
+        _routines.Clear();
+    }
+
     internal void Tick()
     {
         long frame = _runtime.Time.FrameCount;

@@ -18,6 +18,7 @@ public sealed class SceneDirector
     private Entry? _pendingImmediate;
     private Scene? _building;
     private bool _replacing;
+    private bool _ending;
 
     internal SceneDirector(GameRuntime runtime)
     {
@@ -79,6 +80,7 @@ public sealed class SceneDirector
 
     private void Queue(Entry e)
     {
+        if (_ending) return;
         // A load asked for while a scene is being swapped in (by a component it creates) waits for the swap to finish.
         if (_runtime.InFrame || _replacing) _pendingImmediate = e;
         else Replace(e, null);
@@ -93,6 +95,7 @@ public sealed class SceneDirector
             return null;
         }
         var op = new SceneLoad(e);
+        if (_ending) return op;
         _background.Enqueue(op);
         return op;
     }
@@ -150,6 +153,36 @@ public sealed class SceneDirector
         _background.Dequeue();
         Replace(op.Entry, op.Staged);
         op.Complete();
+    }
+
+    /// <summary>The engine ends: the active scene, staged scenes, then the objects kept across loads (see <see cref="GameRuntime.Dispose"/>).</summary>
+    internal void UnloadAll()
+    {
+        _ending = true;
+        _pendingImmediate = null;
+        var active = Active;
+        _runtime.NotifySceneUnloading(active);
+        DestroyRoots(active);
+        active.IsLive = false;
+        while (_background.Count > 0)
+        {
+            var staged = _background.Dequeue().Staged;
+            if (staged != null) DestroyRoots(staged);
+        }
+        _runtime.NotifySceneUnloading(Kept);
+        DestroyRoots(Kept);
+        // Destroy calls may have made objects of their own; they go too.
+        for (int guard = 0; guard < 16 && (active.RootObjects.Count > 0 || Kept.RootObjects.Count > 0); guard++)
+        {
+            DestroyRoots(active);
+            DestroyRoots(Kept);
+        }
+        Kept.IsLive = false;
+    }
+
+    private void DestroyRoots(Scene scene)
+    {
+        foreach (var root in scene.TakeRoots()) _runtime.DestroyNow(root);
     }
 
     private Scene Build(Entry e)

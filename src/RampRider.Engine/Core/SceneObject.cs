@@ -42,7 +42,8 @@ public sealed class SceneObject
     }
 
     public Transform Transform { get; }
-    internal GameRuntime? Runtime { get; }
+    /// <summary>The engine the object belongs to; null for one made with no engine running.</summary>
+    public GameRuntime? Runtime { get; }
     public Scene? Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending;

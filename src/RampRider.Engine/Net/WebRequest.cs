@@ -33,6 +33,7 @@ public sealed class WebRequest : IWaitable, IDisposable
         FilePath = filePath;
         _runtime = GameRuntime.CurrentOrNull;
         Interlocked.Increment(ref _pending);
+        _runtime?.TrackRequest(this);
     }
 
     public string Url { get; }
@@ -96,8 +97,18 @@ public sealed class WebRequest : IWaitable, IDisposable
         ArgumentNullException.ThrowIfNull(result);
         if (Interlocked.Exchange(ref _delivered, 1) != 0) return;
         Interlocked.Decrement(ref _pending);
+        _runtime?.ForgetRequest(this);
         if (_runtime != null && !_runtime.IsMainThread) _runtime.Post(() => Finish(result));
         else Finish(result);
+    }
+
+    /// <summary>Its engine has ended: the request stops counting as pending and its completion never runs.</summary>
+    internal void Abandon()
+    {
+        if (Interlocked.Exchange(ref _delivered, 1) != 0) return;
+        Interlocked.Decrement(ref _pending);
+        Completed = null;
+        try { _cancel.Cancel(); } catch (ObjectDisposedException) { }
     }
 
     private void Finish(WebResult result)

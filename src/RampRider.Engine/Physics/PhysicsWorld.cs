@@ -803,7 +803,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     // ---- engine events --------------------------------------------------------------------------------
 
-    protected internal override void Quitting()
+    protected internal override void Ended()
     {
         if (_disposed) return;
         _disposed = true;

@@ -192,12 +192,6 @@ public sealed class BikeControl : Component
         if (_instance == this) _instance = null;
     }
 
-    // The engine ends without destroying its scene; a later engine in the same process must not find this one.
-    protected override void OnQuit()
-    {
-        if (_instance == this) _instance = null;
-    }
-
     /// <summary>
     /// Builds one wheel: a wheel collider on a new child object of the bike at the visible wheel's position,
     /// turned like the bike. <paramref name="pos_y"/> is not consulted; the collider object's height is recorded instead.

@@ -52,12 +52,6 @@ public sealed class GameManager : Component
         if (_instance == this) _instance = null;
     }
 
-    // The engine ends without destroying its scene; a later engine in the same process must not find this one.
-    protected override void OnQuit()
-    {
-        if (_instance == this) _instance = null;
-    }
-
     public void Set_Bike()
     {
         int index = mi_SelectedBike;

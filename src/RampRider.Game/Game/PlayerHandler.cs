@@ -21,12 +21,6 @@ public sealed class PlayerHandler : Component
         if (_instance == this) _instance = null;
     }
 
-    // The engine ends without destroying its scene; a later engine in the same process must not find this one.
-    protected override void OnQuit()
-    {
-        if (_instance == this) _instance = null;
-    }
-
     protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.SceneObject.Tag;

@@ -20,10 +20,4 @@ public sealed class SavePointHandler : Component
     {
         if (_instance == this) _instance = null;
     }
-
-    // The engine ends without destroying its scene; a later engine in the same process must not find this one.
-    protected override void OnQuit()
-    {
-        if (_instance == this) _instance = null;
-    }
 }

@@ -34,6 +34,14 @@ public sealed class LanguageHandler : Component
 
     protected override void OnCreated() => _instance = this;
 
+    protected override void OnDestroyed()
+    {
+        if (_instance != this) return;
+        _instance = null;
+        isSceneLoading = true;
+        _reportedBadIndex = -1;
+    }
+
     protected override void OnEnabled()
     {
         _listeningTo = GameRuntime.Current.Scenes;

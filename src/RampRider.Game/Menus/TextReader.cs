@@ -17,6 +17,13 @@ public sealed class TextReader : Component
     public string resourceFileName = "MultiLanguageData";
     public static TextReader? Instance;
 
+    protected override void OnDestroyed()
+    {
+        if (Instance != this) return;
+        Instance = null;
+        numberOfLanguages = 0;
+    }
+
     protected override void OnCreated()
     {
         Instance = this;

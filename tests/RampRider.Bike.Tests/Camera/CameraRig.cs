@@ -21,7 +21,7 @@ public sealed class CameraRig
     public required RigidBody Body;
     public List<SceneObject> Views = new();
 
-    public static CameraRig Build(FreshEngine engine, bool touchControls = false, int viewpoints = 0, Action? extra = null, float bikeYaw = 0f)
+    public static CameraRig Build(TestEngine engine, bool touchControls = false, int viewpoints = 0, Action? extra = null, float bikeYaw = 0f)
     {
         CameraRig? rig = null;
         engine.LoadScene(_ =>

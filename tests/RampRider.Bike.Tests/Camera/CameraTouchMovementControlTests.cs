@@ -8,7 +8,7 @@ namespace RampRider.Bike.Tests.Camera;
 
 public sealed class CameraTouchMovementControlTests : IDisposable
 {
-    private readonly FreshEngine _engine = new();
+    private readonly TestEngine _engine = new(0.02f);
     private InputState Input => InputState.For(_engine.Runtime);
 
     public void Dispose() => _engine.Dispose();

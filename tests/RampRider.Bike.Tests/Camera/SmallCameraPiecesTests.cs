@@ -8,7 +8,7 @@ namespace RampRider.Bike.Tests.Camera;
 
 public sealed class SmallCameraPiecesTests : IDisposable
 {
-    private readonly FreshEngine _engine = new();
+    private readonly TestEngine _engine = new(0.02f);
 
     public void Dispose() => _engine.Dispose();
 

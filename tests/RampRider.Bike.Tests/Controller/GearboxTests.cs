@@ -7,18 +7,14 @@ namespace RampRider.Bike.Tests.Controller;
 public sealed class GearboxTests : IDisposable
 {
     private readonly GameRuntime _runtime;
-    private readonly string _dir;
+    private readonly TempFolder _dir = new("ramprider-bike");
 
-    public GearboxTests()
-    {
-        _dir = Path.Combine(Path.GetTempPath(), "ramprider-bike-" + Guid.NewGuid().ToString("N"));
-        _runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dir });
-    }
+    public GearboxTests() => _runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dir });
 
     public void Dispose()
     {
         _runtime.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     private BikeControl Bike(bool automatic)

@@ -27,7 +27,7 @@ public sealed class RideRig
     public const float StreetX = -20f, DirtX = 20f;
     public static readonly Vector3 WallAt = new(StreetX, 1.5f, 300f);
 
-    public static RideRig Build(FreshEngine engine, int bikeIndex = 3, bool onDirt = false, bool dustTemplate = true, bool wall = false)
+    public static RideRig Build(TestEngine engine, int bikeIndex = 3, bool onDirt = false, bool dustTemplate = true, bool wall = false)
     {
         RideRig? rig = null;
         engine.Runtime.Preferences.SetInt(MyGamePrefs.SelectedBike, bikeIndex);
@@ -72,7 +72,7 @@ public sealed class RideRig
     public Engine.Audio.AudioSource? DustSound(int wheel) => Bike.Particle[wheel]?.GetComponent<Engine.Audio.AudioSource>();
 
     /// <summary>Rides with the given inputs until the display speed passes <paramref name="speed"/> (or the frames run out).</summary>
-    public bool RideUpTo(FreshEngine engine, float speed, int maxFrames = 1500)
+    public bool RideUpTo(TestEngine engine, float speed, int maxFrames = 1500)
     {
         Input.Vertical = 1f;
         return engine.Runtime.RunUntil(() => Bike.speed >= speed, maxFrames, 0.02f);

@@ -86,22 +86,15 @@ public sealed class CrashAndSavePointTests
     [Fact]
     public void The_bike_option_picks_the_ridden_bike_and_a_bad_one_keeps_the_stored_choice()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "ramprider-bikeopt-" + Guid.NewGuid().ToString("N"));
-        try
+        using var dir = new TempFolder("ramprider-bikeopt");
+        foreach (var (option, expected) in new[] { (2, 2), (9, 2) })
         {
-            foreach (var (option, expected) in new[] { (2, 2), (9, 2) })
-            {
-                using var runtime = new GameRuntime(new RuntimeOptions { DataDirectory = dir, Start = [new RampRider.Content.RideOptions { Bike = option }] });
-                TestTrackScene.Register(runtime);
-                runtime.Scenes.Load(TestTrackScene.Name);
-                runtime.Step(0.02f);
-                Assert.Equal("Bike" + expected, GameManager._instance!.mg_Player!.Name);
-                Assert.Equal(BikeCatalog.All[expected].BikePower, BikeControl._instance!.bikeSetting.bikePower);
-            }
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            using var runtime = new GameRuntime(new RuntimeOptions { DataDirectory = dir, Start = [new RampRider.Content.RideOptions { Bike = option }] });
+            TestTrackScene.Register(runtime);
+            runtime.Scenes.Load(TestTrackScene.Name);
+            runtime.Step(0.02f);
+            Assert.Equal("Bike" + expected, GameManager._instance!.mg_Player!.Name);
+            Assert.Equal(BikeCatalog.All[expected].BikePower, BikeControl._instance!.bikeSetting.bikePower);
         }
     }
 }

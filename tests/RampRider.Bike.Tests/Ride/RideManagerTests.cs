@@ -24,7 +24,7 @@ public sealed class RideManagerTests
     [InlineData(-1, "Bike0", true)]
     public void The_stored_bike_rides_and_one_with_no_model_falls_back_to_bike_0(int? stored, string expected, bool logged)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "ramprider-gm-" + Guid.NewGuid().ToString("N"));
+        using var dir = new TempFolder("ramprider-gm");
         using var log = new LogCapture();
         using (var runtime = Load(dir, p => { if (stored is int b) p.SetInt(MyGamePrefs.SelectedBike, b); }))
         {
@@ -35,7 +35,6 @@ public sealed class RideManagerTests
             Assert.True(log.Contains("---- Activated Bike:::: " + ((stored ?? 0) + 1)));
             Assert.Equal(logged, log.Contains("riding bike 0 instead"));
         }
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace RampRider.Bike.Tests.Rider;
 
 public sealed class AnimationControllerTests : IDisposable
 {
-    private readonly FreshEngine _engine = new();
+    private readonly TestEngine _engine = new(0.02f);
 
     public void Dispose() => _engine.Dispose();
 

@@ -26,7 +26,7 @@ public sealed class CrashRig
     public SceneObject? SavePoint;
     public Dictionary<string, int> Sounds = new();
 
-    public static CrashRig Build(FreshEngine engine, bool wall = true, bool ownPartAhead = false, bool manager = false, Vector3? savePoint = null)
+    public static CrashRig Build(TestEngine engine, bool wall = true, bool ownPartAhead = false, bool manager = false, Vector3? savePoint = null)
     {
         CrashRig? rig = null;
         engine.LoadScene(_ =>

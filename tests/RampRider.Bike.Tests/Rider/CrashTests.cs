@@ -8,7 +8,7 @@ namespace RampRider.Bike.Tests.Rider;
 
 public sealed class CrashTests : IDisposable
 {
-    private readonly FreshEngine _engine = new();
+    private readonly TestEngine _engine = new(0.02f);
     private readonly List<string> _log = new();
     private readonly IDisposable _sink;
 

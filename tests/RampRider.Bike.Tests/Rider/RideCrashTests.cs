@@ -7,7 +7,7 @@ namespace RampRider.Bike.Tests.Rider;
 /// <summary>A real bike ridden into the wall: the sensor on its nose decides.</summary>
 public sealed class RideCrashTests : IDisposable
 {
-    private readonly FreshEngine _engine = new();
+    private readonly TestEngine _engine = new(0.02f);
 
     public void Dispose() => _engine.Dispose();
 

@@ -5,7 +5,7 @@ namespace RampRider.Bike.Tests.Rider;
 /// <summary>What the rider's animation controller and IK goals get from the bike while riding.</summary>
 public sealed class RiderFeedTests : IDisposable
 {
-    private readonly FreshEngine _engine = new();
+    private readonly TestEngine _engine = new(0.02f);
 
     public void Dispose() => _engine.Dispose();
 

@@ -8,7 +8,7 @@ namespace RampRider.Bike.Tests.Rider;
 /// <summary>Which of the rider's poses show for what the bike tells the animation controller.</summary>
 public sealed class RiderPosesTests : IDisposable
 {
-    private readonly FreshEngine _engine = new();
+    private readonly TestEngine _engine = new(0.02f);
 
     public void Dispose() => _engine.Dispose();
 

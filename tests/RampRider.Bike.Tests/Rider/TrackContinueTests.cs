@@ -13,12 +13,7 @@ public sealed class TrackContinueTests : IDisposable
 {
     private readonly TrackSession _s;
 
-    public TrackContinueTests()
-    {
-        BikeAnimation._instance = null;
-        PlayerHandler._instance = null;
-        _s = new TrackSession(2);
-    }
+    public TrackContinueTests() => _s = new TrackSession(2);
 
     public void Dispose() => _s.Dispose();
 

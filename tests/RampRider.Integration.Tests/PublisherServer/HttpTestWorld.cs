@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using RampRider.Engine;
 using RampRider.Engine.Net;
 using RampRider.PublisherServer;
@@ -10,22 +8,26 @@ namespace RampRider.Integration.Tests;
 /// <summary>The publisher server in-process on a free loopback port, an engine, and the engine's real web client.</summary>
 public sealed class HttpTestWorld : IAsyncDisposable
 {
-    private HttpTestWorld(PublisherServerHost server, string dataDir)
+    private readonly TempFolder _data;
+
+    private readonly TestServer _server;
+
+    private HttpTestWorld(TestServer server, TempFolder data)
     {
-        Server = server;
-        DataDir = dataDir;
-        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = dataDir });
+        _server = server;
+        _data = data;
+        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = data.Path });
     }
 
-    public PublisherServerHost Server { get; }
+    public PublisherServerHost Server => _server.Host;
     public GameRuntime Runtime { get; }
-    public string DataDir { get; }
+    public string DataDir => _data.Path;
     public HttpWebClient Client { get; } = new();
 
     public static async Task<HttpTestWorld> StartAsync(string? docs = null, string? faultsFile = null)
     {
-        var server = await PublisherServerHost.StartAsync(port: 0, docsDirectory: docs, faultsFile: faultsFile);
-        return new HttpTestWorld(server, Path.Combine(Path.GetTempPath(), "rr-http-" + Guid.NewGuid().ToString("N")));
+        var server = await TestServer.StartAsync(docs, faultsFile: faultsFile);
+        return new HttpTestWorld(server, new TempFolder("rr-http"));
     }
 
     /// <summary>Steps engine frames (letting real time pass) until the request is done; it must finish within the wall time.</summary>
@@ -42,20 +44,13 @@ public sealed class HttpTestWorld : IAsyncDisposable
     }
 
     /// <summary>A loopback port with nothing listening on it.</summary>
-    public static int ClosedPort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
+    public static int ClosedPort() => Ports.Closed();
 
     public async ValueTask DisposeAsync()
     {
         Runtime.Dispose();
         Client.Dispose();
-        await Server.DisposeAsync();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        await _server.DisposeAsync();
+        _data.Dispose();
     }
 }

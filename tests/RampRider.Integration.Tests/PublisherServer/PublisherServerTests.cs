@@ -149,18 +149,12 @@ public class PublisherServerTests
     [Fact]
     public async Task Faults_can_come_from_a_file_at_start()
     {
-        var file = Path.Combine(Path.GetTempPath(), "rr-faults-" + Guid.NewGuid().ToString("N") + ".json");
+        using var folder = new TempFolder("rr-faults");
+        var file = folder.File("faults.json");
         File.WriteAllText(file, """[{"route":"/config/common.json","status":404}]""");
-        try
-        {
-            await using var w = await HttpTestWorld.StartAsync(faultsFile: file);
-            Assert.Equal(404, w.Wait(w.Client.GetText(w.Server.Url("/config/common.json"))).StatusCode);
-            Assert.Equal(200, w.Wait(w.Client.GetText(w.Server.Url("/config/base.json"))).StatusCode);
-        }
-        finally
-        {
-            File.Delete(file);
-        }
+        await using var w = await HttpTestWorld.StartAsync(faultsFile: file);
+        Assert.Equal(404, w.Wait(w.Client.GetText(w.Server.Url("/config/common.json"))).StatusCode);
+        Assert.Equal(200, w.Wait(w.Client.GetText(w.Server.Url("/config/base.json"))).StatusCode);
     }
 
     [Fact]

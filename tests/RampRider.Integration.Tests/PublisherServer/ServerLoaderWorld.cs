@@ -21,15 +21,16 @@ public sealed class ServerLoaderWorld : IAsyncDisposable
 
     private readonly string _oldAssets;
 
-    private ServerLoaderWorld(PublisherServerHost server, string root)
+    private readonly TestServer _server;
+    private readonly TempFolder _root = new("rr-server");
+
+    private ServerLoaderWorld(TestServer server)
     {
-        Server = server;
-        Root = root;
+        _server = server;
+        var root = Root;
         _oldAssets = AppPackage.AssetsDirectory;
         AppPackage.AssetsDirectory = Path.Combine(root, "assets");
         PackedConfig.WriteTo(AppPackage.AssetsDirectory);
-        PluginManager.Instance = null;
-        ServerDataHandler.Instance = null;
         Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = Path.Combine(root, "data") });
         var services = new SceneObject("PluginManager");
         Facade = services.AddComponent<PluginManager>();
@@ -41,8 +42,8 @@ public sealed class ServerLoaderWorld : IAsyncDisposable
         Runtime.Step(1f / 60f);
     }
 
-    public PublisherServerHost Server { get; }
-    public string Root { get; }
+    public PublisherServerHost Server => _server.Host;
+    public string Root => _root.Path;
     public GameRuntime Runtime { get; }
     public PluginManager Facade { get; }
     public ServerDataHandler Loader { get; }
@@ -50,14 +51,13 @@ public sealed class ServerLoaderWorld : IAsyncDisposable
 
     public static async Task<ServerLoaderWorld> StartAsync()
     {
-        var root = Path.Combine(Path.GetTempPath(), "rr-server-" + Guid.NewGuid().ToString("N"));
-        var docs = Path.Combine(root, "docs");
-        Directory.CreateDirectory(Path.Combine(docs, "exit"));
-        File.WriteAllText(Path.Combine(docs, "base.json"), ServedBase);
-        File.WriteAllText(Path.Combine(docs, "common.json"), ServedCommon);
-        File.WriteAllText(Path.Combine(docs, "exit", "index.html"), "<html><body>exit</body></html>");
-        var server = await PublisherServerHost.StartAsync(port: 0, docsDirectory: docs);
-        return new ServerLoaderWorld(server, root);
+        var server = await TestServer.StartWithAsync(new Dictionary<string, string>
+        {
+            ["base.json"] = ServedBase,
+            ["common.json"] = ServedCommon,
+            ["exit/index.html"] = "<html><body>exit</body></html>",
+        });
+        return new ServerLoaderWorld(server);
     }
 
     /// <summary>Steps frames, letting real time pass for the network, until the loader has finished.</summary>
@@ -85,9 +85,7 @@ public sealed class ServerLoaderWorld : IAsyncDisposable
         Log.Dispose();
         Runtime.Dispose();
         AppPackage.AssetsDirectory = _oldAssets;
-        PluginManager.Instance = null;
-        ServerDataHandler.Instance = null;
-        await Server.DisposeAsync();
-        try { Directory.Delete(Root, true); } catch (IOException) { }
+        await _server.DisposeAsync();
+        _root.Dispose();
     }
 }

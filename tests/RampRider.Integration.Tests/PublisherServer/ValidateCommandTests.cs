@@ -7,20 +7,12 @@ public class ValidateCommandTests
 {
     private static (int Code, string Output) Run(string text, string fileName, params string[] extra)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rr-validate-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var dir = new TempFolder("rr-validate");
         var path = Path.Combine(dir, fileName);
         File.WriteAllText(path, text);
-        try
-        {
-            using var output = new StringWriter();
-            int code = Cli.Validate([path, .. extra], output);
-            return (code, output.ToString());
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        using var output = new StringWriter();
+        int code = Cli.Validate([path, .. extra], output);
+        return (code, output.ToString());
     }
 
     public static TheoryData<string, string> ShippedDocuments => new()

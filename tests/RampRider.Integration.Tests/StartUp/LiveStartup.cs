@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using RampRider.Content;
 using RampRider.Engine;
 using RampRider.Engine.Plugins;
@@ -16,12 +14,12 @@ public sealed class LiveStartup : IAsyncDisposable
 {
     public const string PackageId = "com.quillon.livetest";
 
-    private LiveStartup(PublisherServerHost server, string docs)
+    private readonly TestServer _server;
+    private readonly TempFolder _data = new("rr-live");
+
+    private LiveStartup(TestServer server)
     {
-        Server = server;
-        DocsDir = docs;
-        ResetStatics();
-        DataDir = Path.Combine(Path.GetTempPath(), "rr-live-" + Guid.NewGuid().ToString("N"));
+        _server = server;
         Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = DataDir });
         var plugins = PluginRegistry.For(Runtime);
         Native = plugins.Record(QuillonLibHandler_Quillon.NativeClassName);
@@ -33,9 +31,9 @@ public sealed class LiveStartup : IAsyncDisposable
         Runtime.Scenes.Register("BaseScene", 1, _ => new SceneObject("BaseSceneMarker"));
     }
 
-    public PublisherServerHost Server { get; }
-    public string DocsDir { get; }
-    public string DataDir { get; }
+    public PublisherServerHost Server => _server.Host;
+    public string DocsDir => _server.DocsDirectory;
+    public string DataDir => _data.Path;
     public GameRuntime Runtime { get; }
     public PluginRecorder Native { get; }
     public PluginRecorder Ads { get; }
@@ -46,24 +44,17 @@ public sealed class LiveStartup : IAsyncDisposable
     /// <summary>Starts the server on a free port with its own copy of the documents, <paramref name="editBase"/> applied.</summary>
     public static async Task<LiveStartup> StartAsync(Func<string, string>? editBase = null)
     {
-        var docs = Path.Combine(Path.GetTempPath(), "rr-docs-" + Guid.NewGuid().ToString("N"));
-        CopyDirectory(PublisherServerHost.DefaultDocsDirectory, docs);
-        var basePath = Path.Combine(docs, "base.json");
-        if (editBase != null) await File.WriteAllTextAsync(basePath, editBase(await File.ReadAllTextAsync(basePath)));
-        var server = await PublisherServerHost.StartAsync(0, docs);
-        server.Clock = () => new DateTime(2024, 3, 7, 9, 5, 0);
-        return new LiveStartup(server, docs);
+        var server = await TestServer.StartAsync(prepare: docs =>
+        {
+            var basePath = Path.Combine(docs, "base.json");
+            if (editBase != null) File.WriteAllText(basePath, editBase(File.ReadAllText(basePath)));
+        });
+        server.Host.Clock = () => new DateTime(2024, 3, 7, 9, 5, 0);
+        return new LiveStartup(server);
     }
 
     /// <summary>A loopback port with nothing listening: connections are refused at once.</summary>
-    public static string ClosedPortUrl(string path)
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"http://127.0.0.1:{port}{path}";
-    }
+    public static string ClosedPortUrl(string path) => Ports.ClosedUrl(path);
 
     public void Begin()
     {
@@ -83,23 +74,10 @@ public sealed class LiveStartup : IAsyncDisposable
         return condition();
     }
 
-    private static void CopyDirectory(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyDirectory(d, Path.Combine(to, Path.GetFileName(d)));
-    }
-
-    private static void ResetStatics() => RampRider.Services.Tests.ServicesStatics.Reset();
-
     public async ValueTask DisposeAsync()
     {
         Runtime.Dispose();
-        ResetStatics();
-        await Server.DisposeAsync();
-        foreach (var dir in new[] { DataDir, DocsDir })
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        await _server.DisposeAsync();
+        _data.Dispose();
     }
 }

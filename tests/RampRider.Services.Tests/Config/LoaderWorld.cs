@@ -15,20 +15,17 @@ public sealed class LoaderWorld : IDisposable
     public const string CommonUrl = "http://publisher.test/config/common.json";
     public const string BaseUrl = "http://publisher.test/config/base.json";
     private readonly string _oldAssets;
+    private readonly TempFolder _root = new("rr-loader");
 
     public LoaderWorld(bool online, bool withBridge = false)
     {
-        PluginManager.Instance = null;
-        ServerDataHandler.Instance = null;
-        GameDataHandler.Instance = null;
-        Root = Path.Combine(Path.GetTempPath(), "rr-loader-" + Guid.NewGuid().ToString("N"));
+        Root = _root.Path;
         AssetsDir = Path.Combine(Root, "assets");
         PackedConfig.WriteTo(AssetsDir);
         _oldAssets = AppPackage.AssetsDirectory;
         AppPackage.AssetsDirectory = AssetsDir;
         Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = Path.Combine(Root, "data") });
         Web.Use(Runtime, WebClient);
-        QuillonLibHandler_Quillon.Instance = null;
         if (withBridge) Native = RampRider.Engine.Plugins.PluginRegistry.For(Runtime).Record(QuillonLibHandler_Quillon.NativeClassName);
 
         var services = new SceneObject("PluginManager");
@@ -74,10 +71,6 @@ public sealed class LoaderWorld : IDisposable
         Log.Dispose();
         Runtime.Dispose();
         AppPackage.AssetsDirectory = _oldAssets;
-        PluginManager.Instance = null;
-        ServerDataHandler.Instance = null;
-        GameDataHandler.Instance = null;
-        QuillonLibHandler_Quillon.Instance = null;
-        try { Directory.Delete(Root, true); } catch (IOException) { }
+        _root.Dispose();
     }
 }

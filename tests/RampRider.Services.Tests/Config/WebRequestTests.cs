@@ -9,7 +9,7 @@ public class WebRequestTests
 
     private sealed class World : IDisposable
     {
-        public readonly string Dir = Path.Combine(Path.GetTempPath(), "rr-web-" + Guid.NewGuid().ToString("N"));
+        public readonly TempFolder Dir = new("rr-web");
         public readonly GameRuntime Runtime;
         public readonly FakeWebClient Fake = new();
 
@@ -22,7 +22,7 @@ public class WebRequestTests
         public void Dispose()
         {
             Runtime.Dispose();
-            try { Directory.Delete(Dir, true); } catch (IOException) { }
+            Dir.Dispose();
         }
     }
 

@@ -8,12 +8,12 @@ public sealed class SaveWorld : IDisposable
 {
     public SaveWorld()
     {
-        GameDataHandler.Instance = null;
-        DataDir = Path.Combine(Path.GetTempPath(), "rr-save-" + Guid.NewGuid().ToString("N"));
-        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = DataDir });
+        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _folder.Path });
     }
 
-    public string DataDir { get; }
+    private readonly TempFolder _folder = new("rr-save");
+
+    public string DataDir => _folder.Path;
     public GameRuntime Runtime { get; }
     public LogCapture Log { get; } = new();
     public string SavePath => Path.Combine(DataDir, "GameData.dat");
@@ -38,7 +38,6 @@ public sealed class SaveWorld : IDisposable
     {
         Log.Dispose();
         Runtime.Dispose();
-        GameDataHandler.Instance = null;
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        _folder.Dispose();
     }
 }

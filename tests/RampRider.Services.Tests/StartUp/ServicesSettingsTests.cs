@@ -6,11 +6,9 @@ namespace RampRider.Services.Tests;
 
 public sealed class ServicesSettingsTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("rr-settings");
 
-    public ServicesSettingsTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     private void WriteFile(string json) => File.WriteAllText(Path.Combine(_dir, ServicesSettings.FileName), json);
 

@@ -7,7 +7,7 @@ namespace RampRider.Services.Tests;
 
 /// <summary>
 /// A fresh engine with a temporary data folder, a fake web client, recorders for the native and ad plug-ins,
-/// and every services singleton reset, so each test starts from a clean first run.
+/// so each test starts from a clean first run (the previous test's engine took its singletons with it).
 /// </summary>
 public sealed class ServicesWorld : IDisposable
 {
@@ -15,9 +15,7 @@ public sealed class ServicesWorld : IDisposable
 
     public ServicesWorld()
     {
-        ResetStatics();
-        DataDir = Path.Combine(Path.GetTempPath(), "rr-services-" + Guid.NewGuid().ToString("N"));
-        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = DataDir });
+        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _folder.Path });
         Web.Use(Runtime, WebClient);
         Plugins = PluginRegistry.For(Runtime);
         Native = Plugins.Record(QuillonLibHandler_Quillon.NativeClassName);
@@ -25,8 +23,10 @@ public sealed class ServicesWorld : IDisposable
         Platform.LocalClock = () => new DateTime(2026, 12, 23, 10, 0, 0);
     }
 
+    private readonly TempFolder _folder = new("rr-services");
+
     public GameRuntime Runtime { get; }
-    public string DataDir { get; }
+    public string DataDir => _folder.Path;
     public FakeWebClient WebClient { get; } = new();
     public PluginRegistry Plugins { get; }
     public AppPlatform Platform => Plugins.Platform;
@@ -41,12 +41,9 @@ public sealed class ServicesWorld : IDisposable
     public void RegisterMarkerScene(string name, int buildIndex) =>
         Runtime.Scenes.Register(name, buildIndex, _ => new SceneObject(name + "Marker"));
 
-    public static void ResetStatics() => ServicesStatics.Reset();
-
     public void Dispose()
     {
         Runtime.Dispose();
-        ResetStatics();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _folder.Dispose();
     }
 }

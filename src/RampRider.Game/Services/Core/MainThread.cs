@@ -38,6 +38,13 @@ public sealed class MainThread : Component
 
     protected override void OnFirstRun() => StartRoutine(Executer());
 
+    // Work still queued when the engine ends belongs to that engine.
+    protected override void OnDestroyed()
+    {
+        lock (callsLock) calls.Clear();
+        lock (functionsLock) functions.Clear();
+    }
+
     private IEnumerator Executer()
     {
         // Work queued before the loop existed belongs to an earlier run of the engine.

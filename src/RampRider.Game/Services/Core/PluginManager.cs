@@ -368,6 +368,11 @@ public sealed partial class PluginManager : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        // The rotation and the fail count live for the whole run, which ends with the façade.
+        Instance = null;
+        RotationInterstitialAdsPreference = -1;
+        RotationRewardedAdsPreference = -1;
+        LevelFailCount = 0;
     }
 }
