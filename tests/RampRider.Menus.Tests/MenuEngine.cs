@@ -3,20 +3,15 @@ using RampRider.Engine.Input;
 
 namespace RampRider.Menus.Tests;
 
-/// <summary>A fresh engine on a temporary data folder; removed afterwards.</summary>
-public sealed class MenuEngine : IDisposable
+/// <summary>A test engine with a screen size, for one scene built by the test.</summary>
+public sealed class MenuEngine : TestEngine
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ramprider-menus-test-" + Guid.NewGuid().ToString("N"));
-
     public MenuEngine(int screenWidth = 1280, int screenHeight = 720)
     {
-        Services.Tests.ServicesStatics.Reset();
-        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dir });
         Input = InputState.For(Runtime);
         Input.SetScreenSize(screenWidth, screenHeight);
     }
 
-    public GameRuntime Runtime { get; }
     public InputState Input { get; }
 
     /// <summary>Registers a one-off scene built by the test and loads it, then runs one frame.</summary>
@@ -30,11 +25,4 @@ public sealed class MenuEngine : IDisposable
     public void Frames(int n, float dt = 1f / 60f) => Runtime.Run(n, dt);
 
     public void Seconds(float s, float dt = 1f / 60f) => Runtime.Run((int)MathF.Ceiling(s / dt - 1e-3f), dt);
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Services.Tests.ServicesStatics.Reset();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
 }

@@ -21,7 +21,7 @@ public class SpecialFileTests
         var path = dir.File(name);
         switch (kind)
         {
-            case "pipe": TempFolder.MakePipe(path); break;
+            case "pipe": OutsideTools.MakePipe(path); break;
             case "zero device": File.CreateSymbolicLink(path, "/dev/zero"); break;
             default:
                 using (var fs = File.Create(path)) fs.SetLength(64L << 20); // sparse: big to read, nothing on disk

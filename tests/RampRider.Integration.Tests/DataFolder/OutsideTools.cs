@@ -2,19 +2,9 @@ using System.Diagnostics;
 
 namespace RampRider.Integration.Tests;
 
-/// <summary>A data folder of a test's own, removed afterwards; and the outside tools the file tests need.</summary>
-public sealed class TempFolder : IDisposable
+/// <summary>The outside tools the file tests need.</summary>
+public static class OutsideTools
 {
-    public TempFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "rr-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-
     /// <summary>Makes <paramref name="path"/> a named pipe with mkfifo.</summary>
     public static void MakePipe(string path) => Run("mkfifo", path);
 
@@ -25,12 +15,5 @@ public sealed class TempFolder : IDisposable
         using var p = Process.Start(psi)!;
         Assert.True(p.WaitForExit(10_000), $"{program} did not finish");
         Assert.True(p.ExitCode == 0, $"{program} failed: {p.StandardError.ReadToEnd()}");
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }
