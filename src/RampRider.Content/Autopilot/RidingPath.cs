@@ -29,6 +29,9 @@ public readonly record struct LinePoint(Vector3 Position, float Speed, LineActio
 /// </summary>
 public sealed class RidingPath
 {
+    /// <summary>How much a difference in height counts in <see cref="Project"/> against one across the ground.</summary>
+    public const float HeightWeight = 0.35f;
+
     private readonly LinePoint[] _points;
     private readonly float[] _distance;
 
@@ -79,7 +82,7 @@ public sealed class RidingPath
 
     /// <summary>
     /// The nearest point of the line to <paramref name="position"/> among the segments first..last (inclusive),
-    /// as a distance along the line; <paramref name="gap"/> is how far the position is from it.
+    /// as a distance along the line; <paramref name="gap"/> is how far the position is from it (height weighted by <see cref="HeightWeight"/>).
     /// </summary>
     public float Project(Vector3 position, int first, int last, out float gap)
     {
@@ -92,7 +95,10 @@ public sealed class RidingPath
             var ab = _points[i + 1].Position - a;
             float len2 = ab.LengthSquared();
             float t = len2 > 1e-8f ? Math.Clamp(Vector3.Dot(position - a, ab) / len2, 0f, 1f) : 0f;
-            float d2 = Vector3.DistanceSquared(position, a + ab * t);
+            var off = position - (a + ab * t);
+            // Height counts for less: a line drawn on the ground still holds a bike in the air or up on a block,
+            // yet a track over another stays apart from it.
+            float d2 = off.X * off.X + off.Z * off.Z + HeightWeight * HeightWeight * off.Y * off.Y;
             if (d2 < best)
             {
                 best = d2;
