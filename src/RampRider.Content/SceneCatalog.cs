@@ -13,5 +13,6 @@ public static class SceneCatalog
         TestTrack.TestTrackScene.Register(runtime);
         Rider.RiderShotScenes.Register(runtime);
         runtime.Scenes.Register(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.BuildIndex, Showcase.ShowcaseScene.Build);
+        Levels.LevelPreviewScene.Register(runtime);
     }
 }

@@ -1,0 +1,35 @@
+using RampRider.Content.Levels;
+
+namespace RampRider.Levels.Tests;
+
+public sealed class ShippedLevelsTests
+{
+    public static TheoryData<int> Shipped()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= LevelLibrary.Count; n++)
+            if (LevelLibrary.ReadShipped(n) != null) data.Add(n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void A_shipped_level_file_passes_the_checker(int number)
+    {
+        var json = LevelLibrary.ReadShipped(number)!;
+        var problems = LevelChecker.Check(json, LevelLibrary.FileName(number));
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+        var level = LevelLibrary.Load(number);
+        Assert.Equal(number, level.Number);
+        Assert.NotEmpty(level.RidingLine);
+    }
+
+    [Fact]
+    public void No_level_outside_one_to_twenty()
+    {
+        Assert.Null(LevelLibrary.ReadShipped(0));
+        Assert.Null(LevelLibrary.ReadShipped(LevelLibrary.Count + 1));
+        Assert.Null(LevelLibrary.TryLoad(0));
+        Assert.Throws<LevelFileException>(() => LevelLibrary.Load(LevelLibrary.Count + 1));
+    }
+}
