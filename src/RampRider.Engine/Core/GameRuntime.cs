@@ -138,7 +138,7 @@ public sealed class GameRuntime : IDisposable
             if (Clock is FixedClock fc) fc.Advance(realSeconds);
             float unscaled = Math.Clamp(float.IsFinite(realSeconds) ? realSeconds : 0f, 0f, Time.MaxFrameSeconds);
             Time.UnscaledFrameSeconds = unscaled;
-            Time.FrameSeconds = unscaled * Time.Scale;
+            Time.FrameSeconds = Time.Held ? 0f : unscaled * Time.Scale;
             Time.UnscaledSeconds += unscaled;
             Time.GameSeconds += Time.FrameSeconds;
             Time.SceneSeconds += Time.FrameSeconds;

@@ -27,6 +27,8 @@ public sealed class TimeState
         set => _scale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
     private float _scale = 1f;
+    /// <summary>True while a modal dialog holds game time still, whatever the scale; unscaled time goes on.</summary>
+    public bool Held { get; internal set; }
     /// <summary>Game seconds since start.</summary>
     public double GameSeconds { get; internal set; }
     /// <summary>Unscaled seconds since start, advanced frame by frame.</summary>

@@ -8,6 +8,9 @@ namespace RampRider.Engine.Input;
 /// the start of each frame this system derives what the game reads: keys and buttons pressed, held and released this
 /// frame, touches with their phases, and the smoothed virtual axes "Horizontal" and "Vertical" and the button "Jump".
 /// Screen positions are pixels with x from the left and y from the bottom. Nothing here allocates per frame.
+/// A key or button pressed and released again between two frames still counts: the next frame reports it pressed
+/// and released at once. While a modal dialog has the input (<see cref="Captured"/>) the game reads no keys,
+/// buttons, fingers or axes; the interface reads them for the dialog.
 /// </summary>
 public sealed class InputState : EngineSystem
 {
@@ -20,11 +23,15 @@ public sealed class InputState : EngineSystem
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
+    private readonly bool[] _keyPressedSince = new bool[KeyCount];
+    private readonly bool[] _keyReleasedSince = new bool[KeyCount];
 
     private readonly bool[] _rawPointer = new bool[3];
     private readonly bool[] _pointerHeld = new bool[3];
     private readonly bool[] _pointerDown = new bool[3];
     private readonly bool[] _pointerUp = new bool[3];
+    private readonly bool[] _pointerPressedSince = new bool[3];
+    private readonly bool[] _pointerReleasedSince = new bool[3];
     private Vector2 _rawPointerPosition;
     private float _rawScroll;
 
@@ -73,34 +80,56 @@ public sealed class InputState : EngineSystem
     /// <summary>Whether the mouse's primary button also produces touch 0 (on by default; the Android emulation relies on it).</summary>
     public bool MouseAsTouch { get; set; } = true;
 
-    public bool GetKey(KeyCode key) => key != KeyCode.None && _held[(int)key];
-    public bool GetKeyDown(KeyCode key) => key != KeyCode.None && _down[(int)key];
-    public bool GetKeyUp(KeyCode key) => key != KeyCode.None && _up[(int)key];
+    /// <summary>
+    /// True while a modal dialog has the input: the game then reads every key, button, finger and axis as idle
+    /// (the pointer's position still moves). The interface sets it when a dialog opens and clears it when it closes.
+    /// </summary>
+    public bool Captured { get; internal set; }
+
+    public bool GetKey(KeyCode key) => !Captured && KeyHeld(key);
+    public bool GetKeyDown(KeyCode key) => !Captured && key != KeyCode.None && _down[(int)key];
+    public bool GetKeyUp(KeyCode key) => !Captured && key != KeyCode.None && _up[(int)key];
     /// <summary>True if any key is held.</summary>
     public bool AnyKey
     {
         get
         {
+            if (Captured) return false;
             for (int i = 1; i < _held.Length; i++) if (_held[i]) return true;
             return false;
         }
     }
 
     /// <summary>Pointer button held: 0 primary, 1 secondary, 2 middle.</summary>
-    public bool GetPointerButton(int button) => (uint)button < 3 && _pointerHeld[button];
-    public bool GetPointerButtonDown(int button) => (uint)button < 3 && _pointerDown[button];
-    public bool GetPointerButtonUp(int button) => (uint)button < 3 && _pointerUp[button];
+    public bool GetPointerButton(int button) => !Captured && (uint)button < 3 && _pointerHeld[button];
+    public bool GetPointerButtonDown(int button) => !Captured && (uint)button < 3 && _pointerDown[button];
+    public bool GetPointerButtonUp(int button) => !Captured && (uint)button < 3 && _pointerUp[button];
 
-    public int TouchCount => _touchCount;
-    public Touch GetTouch(int index) => (uint)index < (uint)_touchCount ? _touches[index] : default;
+    public int TouchCount => Captured ? 0 : _touchCount;
+    public Touch GetTouch(int index) => !Captured && (uint)index < (uint)_touchCount ? _touches[index] : default;
 
     /// <summary>The smoothed value of a virtual axis, 0 for an unknown name.</summary>
-    public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Value : 0f;
+    public float GetAxis(string name) => !Captured && _axes.TryGetValue(name, out var a) ? a.Value : 0f;
     /// <summary>The unsmoothed value of a virtual axis.</summary>
-    public float GetAxisRaw(string name) => _axes.TryGetValue(name, out var a) ? a.Raw : 0f;
-    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
-    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Down;
-    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && b.Up;
+    public float GetAxisRaw(string name) => !Captured && _axes.TryGetValue(name, out var a) ? a.Raw : 0f;
+    public bool GetButton(string name) => !Captured && _buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButtonDown(string name) => !Captured && _buttons.TryGetValue(name, out var b) && b.Down;
+    public bool GetButtonUp(string name) => !Captured && _buttons.TryGetValue(name, out var b) && b.Up;
+
+    // What the interface reads whether or not a dialog has the input.
+    internal bool KeyHeld(KeyCode key) => key != KeyCode.None && _held[(int)key];
+    internal bool KeyPressed(KeyCode key) => key != KeyCode.None && _down[(int)key];
+    internal int LiveTouchCount => _touchCount;
+    internal Touch LiveTouch(int index) => _touches[index];
+    internal bool LivePointerButton(int button) => _pointerHeld[button];
+    internal bool LivePointerButtonDown(int button) => _pointerDown[button];
+    internal bool LivePointerButtonUp(int button) => _pointerUp[button];
+
+    /// <summary>Takes a key's press away from the rest of this frame (the dialog it closed used it).</summary>
+    internal void ConsumeKeyPress(KeyCode key)
+    {
+        if (key != KeyCode.None) _down[(int)key] = false;
+    }
 
     public VirtualAxis? Axis(string name) => _axes.GetValueOrDefault(name);
     public VirtualButton? Button(string name) => _buttons.GetValueOrDefault(name);
@@ -109,17 +138,30 @@ public sealed class InputState : EngineSystem
 
     // ---- what the host writes ---------------------------------------------
 
-    /// <summary>Sets whether a key is held now.</summary>
+    /// <summary>Sets whether a key is held now; a host may call it as often as it reads the device.</summary>
     public void SetKey(KeyCode key, bool held)
     {
-        if (key != KeyCode.None) _rawKeys[(int)key] = held;
+        if (key == KeyCode.None) return;
+        int k = (int)key;
+        if (held && !_rawKeys[k]) _keyPressedSince[k] = true;
+        if (!held && _rawKeys[k]) _keyReleasedSince[k] = true;
+        _rawKeys[k] = held;
     }
 
-    /// <summary>Sets the pointer position and its buttons held now.</summary>
+    /// <summary>Sets the pointer position and its buttons held now; a host may call it as often as it reads the device.</summary>
     public void SetPointer(Vector2 position, bool primary, bool secondary = false, bool middle = false)
     {
         _rawPointerPosition = position;
-        _rawPointer[0] = primary; _rawPointer[1] = secondary; _rawPointer[2] = middle;
+        SetPointerButton(0, primary);
+        SetPointerButton(1, secondary);
+        SetPointerButton(2, middle);
+    }
+
+    private void SetPointerButton(int i, bool held)
+    {
+        if (held && !_rawPointer[i]) _pointerPressedSince[i] = true;
+        if (!held && _rawPointer[i]) _pointerReleasedSince[i] = true;
+        _rawPointer[i] = held;
     }
 
     public void AddScroll(float delta) => _rawScroll += delta;
@@ -161,17 +203,11 @@ public sealed class InputState : EngineSystem
     {
         for (int i = 0; i < _held.Length; i++)
         {
-            bool now = _rawKeys[i];
-            _down[i] = now && !_held[i];
-            _up[i] = !now && _held[i];
-            _held[i] = now;
+            Edges(_rawKeys[i], ref _held[i], ref _keyPressedSince[i], ref _keyReleasedSince[i], out _down[i], out _up[i]);
         }
         for (int i = 0; i < 3; i++)
         {
-            bool now = _rawPointer[i];
-            _pointerDown[i] = now && !_pointerHeld[i];
-            _pointerUp[i] = !now && _pointerHeld[i];
-            _pointerHeld[i] = now;
+            Edges(_rawPointer[i], ref _pointerHeld[i], ref _pointerPressedSince[i], ref _pointerReleasedSince[i], out _pointerDown[i], out _pointerUp[i]);
         }
         PointerDelta = _rawPointerPosition - PointerPosition;
         PointerPosition = _rawPointerPosition;
@@ -181,6 +217,19 @@ public sealed class InputState : EngineSystem
         float dt = Runtime.Time.UnscaledFrameSeconds;
         foreach (var a in _axes.Values) a.Update(this, dt);
         foreach (var b in _buttons.Values) b.Update(this);
+    }
+
+    /// <summary>
+    /// This frame's press and release of one key or button from its state now and the changes since the last
+    /// frame: a press and release in between reports both (and the key not held).
+    /// </summary>
+    private static void Edges(bool now, ref bool held, ref bool pressedSince, ref bool releasedSince, out bool down, out bool up)
+    {
+        down = (now && !held) || pressedSince;
+        up = (!now && held) || (releasedSince && (held || pressedSince));
+        held = now;
+        pressedSince = false;
+        releasedSince = false;
     }
 
     private void UpdateTouches()
@@ -199,10 +248,18 @@ public sealed class InputState : EngineSystem
             pos[n] = _rawTouchPos[i];
             n++;
         }
+        // A click between two frames: the mouse's finger begins and ends in this one.
+        bool mouseClicked = MouseAsTouch && _pointerDown[0] && _pointerUp[0];
         _touchCount = 0;
         for (int i = 0; i < n; i++)
         {
             int prev = IndexOf(_prevIds, _prevCount, ids[i]);
+            if (prev >= 0 && mouseClicked && ids[i] == 0)
+            {
+                // Let go and pressed again since the last frame: the old touch ends and a new one begins.
+                _touches[_touchCount++] = new Touch(0, _prevPos[prev], Vector2.Zero, TouchPhase.Ended);
+                prev = -1;
+            }
             if (prev < 0) _touches[_touchCount++] = new Touch(ids[i], pos[i], Vector2.Zero, TouchPhase.Began);
             else
             {
@@ -214,6 +271,11 @@ public sealed class InputState : EngineSystem
         {
             if (IndexOf(ids, n, _prevIds[p]) >= 0 || _touchCount >= _touches.Length) continue;
             _touches[_touchCount++] = new Touch(_prevIds[p], _prevPos[p], Vector2.Zero, TouchPhase.Ended);
+        }
+        if (mouseClicked && !_pointerHeld[0] && IndexOf(_prevIds, _prevCount, 0) < 0 && _touchCount + 2 <= _touches.Length)
+        {
+            _touches[_touchCount++] = new Touch(0, PointerPosition, Vector2.Zero, TouchPhase.Began);
+            _touches[_touchCount++] = new Touch(0, PointerPosition, Vector2.Zero, TouchPhase.Ended);
         }
         _prevCount = n;
         for (int i = 0; i < n; i++) { _prevIds[i] = ids[i]; _prevPos[i] = pos[i]; }

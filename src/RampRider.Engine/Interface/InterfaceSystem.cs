@@ -10,6 +10,7 @@ public readonly record struct WidgetDrawItem(Widget Widget, RectF Clip, bool Cli
 /// The interface of one engine: the canvases, the widgets in draw order, and pointer handling. At the start of each
 /// frame (after input) it turns fingers and the mouse into presses, drags, releases and clicks on the topmost widget
 /// under them, so tests can press buttons through <see cref="InputState"/> without a window. Added on first use.
+/// A modal dialog (<see cref="ShowModal"/>) takes the pointer and the keys until it ends, and holds game time.
 /// </summary>
 public sealed class InterfaceSystem : EngineSystem
 {
@@ -21,6 +22,7 @@ public sealed class InterfaceSystem : EngineSystem
     private readonly List<WidgetDrawItem> _items = new();
     private readonly List<DropdownWidget> _expanded = new();
     private readonly Press[] _presses = new Press[InputState.MaxTouches + 2];
+    private Action? _dismissModal;
 
     private struct Press
     {
@@ -46,6 +48,43 @@ public sealed class InterfaceSystem : EngineSystem
 
     /// <summary>Whether pointers reach widgets (off: the interface ignores input).</summary>
     public bool PointerEventsEnabled { get; set; } = true;
+
+    /// <summary>The open modal dialog's root object, or null.</summary>
+    public SceneObject? Modal { get; private set; }
+
+    /// <summary>
+    /// Opens a modal dialog: until <see cref="EndModal"/> only widgets under <paramref name="dialog"/> take the
+    /// pointer, the game reads no input and game time stands still. Escape (the back key) calls
+    /// <paramref name="dismiss"/>, which should answer the dialog negatively and end it; the press is used up.
+    /// Presses on the rest of the interface are let go, so a held on-screen pedal does not stay held.
+    /// </summary>
+    public void ShowModal(SceneObject dialog, Action dismiss)
+    {
+        Modal = dialog;
+        _dismissModal = dismiss;
+        InputState.For(Runtime).Captured = true;
+        Runtime.Time.Held = true;
+        for (int i = 0; i < _presses.Length; i++)
+            if (_presses[i].Active && !UnderModal(_presses[i].Target)) Cancel(_presses[i].Id);
+    }
+
+    /// <summary>Ends the modal dialog <paramref name="dialog"/> (another one, or none, is left alone).</summary>
+    public void EndModal(SceneObject dialog)
+    {
+        if (Modal != dialog) return;
+        Modal = null;
+        _dismissModal = null;
+        InputState.For(Runtime).Captured = false;
+        Runtime.Time.Held = false;
+    }
+
+    private bool UnderModal(SceneObject? o)
+    {
+        if (Modal == null) return true;
+        for (var t = o?.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == Modal) return true;
+        return false;
+    }
 
     /// <summary>Widgets in draw order (back to front), as of the last <see cref="Collect"/>.</summary>
     public IReadOnlyList<WidgetDrawItem> DrawList => _items;
@@ -129,6 +168,7 @@ public sealed class InterfaceSystem : EngineSystem
             var w = it.Widget;
             if (!w.RaycastTarget || w.IsDestroyed || !w.Enabled) continue;
             if (it.Clipped && !it.Clip.Contains(screen)) continue;
+            if (Modal != null && !UnderModal(w.SceneObject)) continue;
             if (w.Rect.ContainsScreenPoint(screen)) return w;
         }
         return null;
@@ -161,11 +201,21 @@ public sealed class InterfaceSystem : EngineSystem
     protected internal override void BeforeFrame()
     {
         Collect();
-        if (!PointerEventsEnabled) return;
         var input = InputState.For(Runtime);
-        for (int i = 0; i < input.TouchCount; i++)
+        // A dialog gone without ending its modal state must not leave the game frozen.
+        if (Modal != null && (Modal.IsDestroyed || !Modal.ActiveInHierarchy)) EndModal(Modal);
+        if (Modal != null && input.KeyPressed(KeyCode.Escape))
         {
-            var t = input.GetTouch(i);
+            input.ConsumeKeyPress(KeyCode.Escape);
+            var dismiss = _dismissModal;
+            try { dismiss?.Invoke(); }
+            catch (Exception ex) { Log.Error($"Dismissing the dialog '{Modal.Name}' failed: {ex}"); }
+            Collect();
+        }
+        if (!PointerEventsEnabled) return;
+        for (int i = 0; i < input.LiveTouchCount; i++)
+        {
+            var t = input.LiveTouch(i);
             switch (t.Phase)
             {
                 case TouchPhase.Began: Down(t.FingerId, t.Position); break;
@@ -177,9 +227,9 @@ public sealed class InterfaceSystem : EngineSystem
         if (!input.MouseAsTouch)
         {
             var p = input.PointerPosition;
-            if (input.GetPointerButtonDown(0)) Down(-1, p);
-            else if (input.GetPointerButton(0) && input.PointerDelta != Vector2.Zero) Move(-1, p);
-            if (input.GetPointerButtonUp(0)) Up(-1, p);
+            if (input.LivePointerButtonDown(0)) Down(-1, p);
+            else if (input.LivePointerButton(0) && input.PointerDelta != Vector2.Zero) Move(-1, p);
+            if (input.LivePointerButtonUp(0)) Up(-1, p);
         }
         if (input.ScrollDelta != 0f)
         {

@@ -7,17 +7,23 @@ namespace RampRider.Host.Plugins;
 
 /// <summary>
 /// The desktop's stand-in for the phone's native pop-ups, drawn in the window above everything: a toast line,
-/// a loading panel, an alert with two buttons, and a full-window advert. It lives for the whole run.
+/// a loading panel, an alert with two buttons, and a full-window advert. It lives for the whole run. The alert is
+/// modal, as the phone's is: the ride behind it is dimmed and stands still and takes no input until it is
+/// answered, and Escape (the phone's back key) answers it with its negative button.
 /// </summary>
 public sealed class DesktopOverlay : Component
 {
     public const float ToastSeconds = 2.5f;
+
+    /// <summary>Above every canvas the game makes.</summary>
+    public const int CanvasOrder = 30000;
 
     private TextLabel _toast = null!;
     private SceneObject _toastObject = null!;
     private SceneObject _loading = null!;
     private TextLabel _loadingText = null!;
     private SceneObject _alert = null!;
+    private SceneObject _alertBackdrop = null!;
     private TextLabel _alertTitle = null!;
     private TextLabel _alertMessage = null!;
     private TextLabel _yesText = null!;
@@ -26,19 +32,18 @@ public sealed class DesktopOverlay : Component
     private TextLabel _advertText = null!;
     private Action<bool>? _answer;
     private double _toastUntil;
-    private long _alertFrame = -1;
 
     public static DesktopOverlay Create()
     {
         var root = new SceneObject("DesktopOverlay");
-        root.AddComponent<Canvas>().SortOrder = 1000;
+        root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         var overlay = root.AddComponent<DesktopOverlay>();
         overlay.Build();
         root.KeepAcrossLoads();
         return overlay;
     }
 
-    public bool IsAlertShown => _alert.ActiveSelf;
+    public bool IsAlertShown => _alertBackdrop.ActiveSelf;
     public bool IsLoadingShown => _loading.ActiveSelf;
     public string ToastText => _toastObject.ActiveSelf ? _toast.Text : "";
 
@@ -50,7 +55,10 @@ public sealed class DesktopOverlay : Component
         _loading = Panel("Loading", new Vector2(0.5f, 0.5f), new Vector2(420f, 160f), new Color(0.08f, 0.08f, 0.1f, 0.92f));
         _loadingText = Label(_loading, "LoadingText", 36f);
 
-        _alert = Panel("Alert", new Vector2(0.5f, 0.5f), new Vector2(760f, 360f), new Color(0.97f, 0.97f, 0.98f, 1f));
+        _alertBackdrop = new SceneObject("AlertBackdrop", Transform);
+        _alertBackdrop.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
+        _alertBackdrop.AddComponent<ImageWidget>().Color = new Color(0f, 0f, 0f, 0.45f);
+        _alert = Panel("Alert", new Vector2(0.5f, 0.5f), new Vector2(760f, 360f), new Color(0.97f, 0.97f, 0.98f, 1f), _alertBackdrop);
         _alertTitle = Label(_alert, "Title", 40f, new Vector2(0f, 110f), new Vector2(700f, 60f));
         _alertTitle.Color = new Color(0.1f, 0.1f, 0.12f);
         _alertMessage = Label(_alert, "Message", 32f, new Vector2(0f, 20f), new Vector2(700f, 110f));
@@ -66,13 +74,13 @@ public sealed class DesktopOverlay : Component
 
         _toastObject.SetActive(false);
         _loading.SetActive(false);
-        _alert.SetActive(false);
+        _alertBackdrop.SetActive(false);
         _advert.SetActive(false);
     }
 
-    private SceneObject Panel(string name, Vector2 anchor, Vector2 size, Color color)
+    private SceneObject Panel(string name, Vector2 anchor, Vector2 size, Color color, SceneObject? parent = null)
     {
-        var o = new SceneObject(name, Transform);
+        var o = new SceneObject(name, (parent ?? SceneObject).Transform);
         o.AddComponent<LayoutRect>().SetAnchored(anchor, Vector2.Zero, size, new Vector2(0.5f, 0.5f));
         var image = o.AddComponent<ImageWidget>();
         image.Color = color;
@@ -129,15 +137,16 @@ public sealed class DesktopOverlay : Component
         _yesText.Text = yes;
         _noText.Text = no;
         _answer = answer;
-        _alert.SetActive(true);
-        _alertFrame = GameRuntime.Current.Time.FrameCount;
+        _alertBackdrop.SetActive(true);
+        InterfaceSystem.For(GameRuntime.Current).ShowModal(_alertBackdrop, () => Answer(false));
     }
 
     /// <summary>Presses a button of the shown alert (the window's buttons and the headless host come here).</summary>
     public void Answer(bool yes)
     {
-        if (!_alert.ActiveSelf) return;
-        _alert.SetActive(false);
+        if (!_alertBackdrop.ActiveSelf) return;
+        _alertBackdrop.SetActive(false);
+        InterfaceSystem.For(GameRuntime.Current).EndModal(_alertBackdrop);
         var answer = _answer;
         _answer = null;
         answer?.Invoke(yes);
@@ -149,9 +158,6 @@ public sealed class DesktopOverlay : Component
 
     protected override void OnFrame()
     {
-        // Escape on an open dialog dismisses it with its negative answer, as the back key does on a phone.
-        if (_alert.ActiveSelf && _alertFrame != GameRuntime.Current.Time.FrameCount
-            && RampRider.Engine.Input.GameInput.GetKeyDown(RampRider.Engine.Input.KeyCode.Escape)) Answer(false);
         if (_toastObject.ActiveSelf && GameRuntime.Current.Time.UnscaledSeconds >= _toastUntil) _toastObject.SetActive(false);
     }
 }
