@@ -13,7 +13,7 @@ namespace RampRider.Content.Autopilot;
 public sealed class AutopilotRider : Component
 {
     /// <summary>Where the riding line of a scene comes from; null for a scene without one.</summary>
-    public static Func<Scene, IReadOnlyList<LinePoint>?> LineFor { get; set; } = DefaultLineFor;
+    public static Func<Scene, IReadOnlyList<LinePoint>?> LineFor { get; set; } = LevelLines.For;
 
     /// <summary>Continues taken before the autopilot gives a ride up.</summary>
     public int MaxContinues = 6;
@@ -229,6 +229,4 @@ public sealed class AutopilotRider : Component
         Input.Jump = handBrake;
     }
 
-    private static IReadOnlyList<LinePoint>? DefaultLineFor(Scene scene) =>
-        scene.Name == TestTrack.TestTrackScene.Name ? TestTrackLine.Points : null;
 }
