@@ -3,6 +3,9 @@ using RampRider.Engine;
 using RampRider.Host;
 using RampRider.Host.Plugins;
 
+if (args.Length > 0 && args[0] == RampRider.Content.Levels.LevelCheckCommand.Name)
+    return RampRider.Content.Levels.LevelCheckCommand.Run(args[1..], Console.Out, Console.Error);
+
 var options = CommandLine.Parse(args);
 if (options.Help)
 {

@@ -35,6 +35,8 @@ public sealed class CommandLine
           --frame-time S        seconds per headless frame (default 1/60)
           --set KEY=VALUE       override one setting
           --help                this text
+        RampRider check-levels [FILE...]
+                                check level files (default: every shipped level); non-zero exit on a problem
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)

@@ -40,12 +40,15 @@ public sealed class PoliceLights : Component
     {
         if (activeLight)
         {
-            timer = MathX.MoveTowards(timer, 0f, Time.FrameSeconds * time);
-            if (timer <= 0f)
+            // A tick's leftover time carries into the next, so a tick lasts 1 / time seconds at any frame rate
+            // (restarting each tick at a full 1 would stretch the ticks to whole frames).
+            timer -= Time.FrameSeconds * time;
+            for (int guard = 0; timer <= 0f && guard < 12; guard++)
             {
-                timer = 1f;
+                timer += 1f;
                 lightNum = lightNum >= 12 ? 1 : lightNum + 1;
             }
+            if (timer <= 0f) timer = 1f;
             if (policeAudioSource != null)
             {
                 policeAudioSource.Mute = false;
