@@ -68,6 +68,7 @@ public sealed class LevelCheckerTests
         { "elevated track without kill zone", "pieces[2]", "no kill zone below" },
         { "riding speed out of range", "ridingLine[0].speed", "out of range" },
         { "unknown riding action", "ridingLine[1].action", "unknown action 'jump'" },
+        { "wait window outside its cycle", "ridingLine[1].from", "within the cycle" },
         { "not JSON", "(file)", "not readable JSON" },
     };
 
@@ -93,6 +94,7 @@ public sealed class LevelCheckerTests
         "elevated track without kill zone" => With(r => r.Remove("killZones")),
         "riding speed out of range" => With(r => r["ridingLine"]![0]!["speed"] = -5),
         "unknown riding action" => With(r => r["ridingLine"]![1]!["action"] = "jump"),
+        "wait window outside its cycle" => With(r => { var p = r["ridingLine"]![1]!; p["action"] = "wait"; p["cycle"] = 4; p["from"] = 5; p["to"] = 6; }),
         "not JSON" => Good[..40],
         _ => throw new ArgumentException(name),
     };

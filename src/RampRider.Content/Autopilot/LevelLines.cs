@@ -13,7 +13,7 @@ public static class LevelLines
         var lift = new System.Numerics.Vector3(0f, LevelBuilder.RideHeight, 0f);
         var points = new List<LinePoint>(level.RidingLine.Count);
         foreach (var p in level.RidingLine)
-            points.Add(new LinePoint(p.Position + lift, p.Speed, ActionOf(p.Action)));
+            points.Add(new LinePoint(p.Position + lift, p.Speed, ActionOf(p.Action), p.Wait, p.Cycle, p.From, p.To));
         return points;
     }
 

@@ -70,8 +70,12 @@ public sealed record LevelProp(string Type, IReadOnlyDictionary<string, JsonElem
         Settings.TryGetValue(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
 }
 
-/// <summary>A point of the riding line: where to ride, at what display speed, and what to do there.</summary>
-public sealed record RidingPoint(Vector3 Position, float Speed, string Action = "");
+/// <summary>
+/// A point of the riding line: where to ride, at what display speed, and what to do there. A "wait" stops there
+/// for <see cref="Wait"/> seconds and, with a <see cref="Cycle"/> (a prop's period in seconds), until the level's
+/// clock modulo the cycle lies between <see cref="From"/> and <see cref="To"/> (the prop's clear phase).
+/// </summary>
+public sealed record RidingPoint(Vector3 Position, float Speed, string Action = "", float Wait = 0f, float Cycle = 0f, float From = 0f, float To = 0f);
 
 /// <summary>The actions a riding-line point may ask for ("" rides on).</summary>
 public static class RidingActions

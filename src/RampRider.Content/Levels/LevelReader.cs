@@ -248,7 +248,7 @@ internal sealed class LevelReader
             Problem(path, "must be an object with position and speed");
             return null;
         }
-        Known(e, path, ["position", "speed", "action"]);
+        Known(e, path, ["position", "speed", "action", "wait", "cycle", "from", "to"]);
         var position = Vec(e, "position", path + ".position", MaxCoordinate, required: true, positive: false);
         float speed = Float(e, "speed", path + ".speed", 0f, 400f, float.NaN);
         if (float.IsNaN(speed))
@@ -259,7 +259,13 @@ internal sealed class LevelReader
         string action = Text(e, "action", path + ".action", required: false);
         if (action.Length > 0 && !RidingActions.All.Contains(action))
             Problem(path + ".action", $"unknown action '{action}' (known: {string.Join(", ", RidingActions.All)})");
-        return position is { } p ? new RidingPoint(p, speed, action) : null;
+        float wait = Float(e, "wait", path + ".wait", 0f, 60f, 0f);
+        float cycle = Float(e, "cycle", path + ".cycle", 0f, 120f, 0f);
+        float from = Float(e, "from", path + ".from", 0f, 120f, 0f);
+        float to = Float(e, "to", path + ".to", 0f, 120f, 0f);
+        if ((wait > 0f || cycle > 0f) && action != RidingActions.Wait) Problem(path + ".action", "a wait time or cycle needs the action \"wait\"");
+        if (cycle > 0f && (from >= cycle || to > cycle)) Problem(path + ".from", $"the window {Num(from)} to {Num(to)} must lie within the cycle of {Num(cycle)} s");
+        return position is { } p ? new RidingPoint(p, speed, action, wait, cycle, from, to) : null;
     }
 
     // ---- values ----------------------------------------------------------------
