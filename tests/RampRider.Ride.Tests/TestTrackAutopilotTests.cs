@@ -13,7 +13,8 @@ public sealed class TestTrackAutopilotTests(ITestOutputHelper output)
         using var session = new TrackSession(0);
         var rider = AutopilotRider.Install();
         float worstTurnGap = 0f, maxSpeed = 0f;
-        bool stoppedAtWait = false, boosted = false;
+        bool stoppedAtWait = false, boosted = false, wasWaiting = false;
+        double released = -1;
         for (int i = 0; i < 3000; i++)
         {
             session.Step();
@@ -25,7 +26,9 @@ public sealed class TestTrackAutopilotTests(ITestOutputHelper output)
             float fromCentre = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(TestTrackLine.TurnCentre.X, TestTrackLine.TurnCentre.Z));
             if (p.Z > TestTrackLine.TurnCentre.Z + 5f) worstTurnGap = MathF.Max(worstTurnGap, MathF.Abs(fromCentre - TestTrackLine.TurnRadius));
             if (driver.Waiting && session.DisplaySpeed < 1f && Vector3.Distance(p, TestTrackLine.WaitPoint) < 3f) stoppedAtWait = true;
-            if (i % 50 == 0 || (i > 850 && i < 900)) output.WriteLine($"t {session.Seconds:0.0} pos {p.X:0.0} {p.Y:0.0} {p.Z:0.0} speed {session.DisplaySpeed:0.0} target {driver.TargetSpeed:0.0} gap {driver.Gap:0.00} s {driver.Progress:0} steer {rider.Input.Horizontal:0.00} thr {rider.Input.Vertical:0.00} hb {rider.Input.Jump} gear {session.Bike.currentGear} acc {session.Bike.accel} brk {session.Bike.brake} ctl {session.Bike.activeControl}");
+            if (wasWaiting && !driver.Waiting) released = session.Seconds;
+            wasWaiting = driver.Waiting;
+            if (i % 50 == 0) output.WriteLine($"t {session.Seconds:0.0} pos {p.X:0.0} {p.Y:0.0} {p.Z:0.0} speed {session.DisplaySpeed:0.0} target {driver.TargetSpeed:0.0} gap {driver.Gap:0.00} steer {rider.Input.Horizontal:0.00} throttle {rider.Input.Vertical:0.00}");
             if (driver.AtEnd) break;
         }
         output.WriteLine($"turn gap {worstTurnGap:0.00} max speed {maxSpeed:0.0} crashes {rider.Crashes}");
@@ -34,6 +37,8 @@ public sealed class TestTrackAutopilotTests(ITestOutputHelper output)
         Assert.True(worstTurnGap < 2.5f, $"the half circle was ridden up to {worstTurnGap:0.00} m off its radius");
         Assert.True(stoppedAtWait, "the bike never stood still at the wait point");
         Assert.True(boosted, "the boost stretch was ridden without boost");
+        double phase = released % TestTrackLine.WaitCycle;
+        Assert.True(phase >= TestTrackLine.WaitFrom && phase < TestTrackLine.WaitTo + 0.05, $"the wait ended at {released:0.00} s, {phase:0.00} s into its cycle");
     }
 
     [Fact]

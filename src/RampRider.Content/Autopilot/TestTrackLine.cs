@@ -13,8 +13,9 @@ public static class TestTrackLine
     /// <summary>Centre and radius of the half circle the line rides (it turns right through 180 degrees).</summary>
     public static readonly Vector3 TurnCentre = new(-10f, BikeBuilder.RootHeight, 170f);
     public const float TurnRadius = 30f;
-    /// <summary>Where the line stops and waits.</summary>
+    /// <summary>Where the line stops and waits: a second at least, then for the window 3 to 4 s of a 5 s cycle.</summary>
     public static readonly Vector3 WaitPoint = new(20f, BikeBuilder.RootHeight, 10f);
+    public const float WaitCycle = 5f, WaitFrom = 3f, WaitTo = 4f;
 
     public static IReadOnlyList<LinePoint> Points { get; } = Build();
 
@@ -45,7 +46,7 @@ public static class TestTrackLine
         line.Add(new(P(20f, 150f), 50f, LineAction.Boost));
         line.Add(new(P(20f, 60f), 70f));
         line.Add(new(P(20f, 30f), 40f));
-        line.Add(new(WaitPoint, 0f, LineAction.Wait, WaitSeconds: 1f));
+        line.Add(new(WaitPoint, 0f, LineAction.Wait, WaitSeconds: 1f, Cycle: WaitCycle, WindowFrom: WaitFrom, WindowTo: WaitTo));
         line.Add(new(P(20f, -20f), 30f));
         line.Add(new(P(20f, -40f), 10f));
         return line;
