@@ -21,9 +21,16 @@ if (options.Errors.Count > 0)
 
 if (options.Headless) Log.MinimumConsoleLevel = LogLevel.Warning;
 int showcaseObjects = options.Settings.TryGetValue("showcase.objects", out var extra) && int.TryParse(extra, out int extraCount) ? Math.Clamp(extraCount, 0, 5000) : 0;
+// The data folder must be writable and this game's alone before anything in it is read or written.
+using var dataFolder = DataFolder.TryClaim(options.DataDir ?? GameRuntime.DefaultDataDirectory(), out var folderProblem, out var folderMessage);
+if (dataFolder == null)
+{
+    Console.Error.WriteLine("RampRider: " + folderMessage);
+    return folderProblem == DataFolder.Problem.InUse ? 4 : 3;
+}
 using var runtime = new GameRuntime(new RuntimeOptions
 {
-    DataDirectory = options.DataDir,
+    DataDirectory = dataFolder.Path,
     Clock = options.Headless ? new FixedClock() : new StopwatchClock(),
     LogToFile = true,
     // What the scenes read when they are built: one object per area of content.

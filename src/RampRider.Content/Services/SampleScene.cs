@@ -46,6 +46,7 @@ public static class SampleScene
         facade.CommonDataURL = settings.CommonDataURL;
         facade.BaseDataURL = settings.BaseDataURL;
         facade.isPotraitGame = settings.IsPortrait;
+        facade.startupNetworkSeconds = settings.StartupNetworkSeconds;
         facade.NextScene = Successors.FirstOrDefault(runtime.Scenes.Exists) ?? Successors[0];
         facade.toastPopUp = BuildToast();
 

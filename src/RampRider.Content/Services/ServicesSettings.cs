@@ -18,8 +18,8 @@ public sealed class ServicesSettings
     public string CommonDataURL { get; set; } = DefaultPublisher + "/config/common.json";
     public string BaseDataURL { get; set; } = DefaultPublisher + "/config/base.json";
     public string DateTimeURL { get; set; } = DefaultPublisher + "/time";
-    /// <summary>Any page that answers counts as "connected"; a public page by default.</summary>
-    public string ProbeURL { get; set; } = "http://example.com/";
+    /// <summary>Any page that answers counts as "connected"; the publisher's own probe page by default, so nothing outside is asked.</summary>
+    public string ProbeURL { get; set; } = DefaultPublisher + "/probe";
     public string TrackServer { get; set; } = DefaultPublisher;
     public string PackageIdentifier { get; set; } = "com.quillon.rampriderstunts";
     public string VersionName { get; set; } = "1.0";
@@ -32,12 +32,19 @@ public sealed class ServicesSettings
     public float ProbeTimeout { get; set; } = 10f;
     /// <summary>The publisher's account key on the mediation service.</summary>
     public string MediationAppKey { get; set; } = "ramprider-desktop";
+    /// <summary>Real seconds start-up's downloads may take in all after the probe; then the packed copies serve.</summary>
+    public float StartupNetworkSeconds { get; set; } = 5f;
+    /// <summary>The desktop's stand-in ad network: seconds before an ad is loaded.</summary>
+    public float AdLatency { get; set; } = 1.5f;
+    /// <summary>The desktop's stand-in ad network: the share of requests that get an ad, 0 to 1.</summary>
+    public float AdFillRate { get; set; } = 0.9f;
 
     private static readonly string[] AddressKeys = [nameof(CommonDataURL), nameof(BaseDataURL), nameof(DateTimeURL), nameof(ProbeURL), nameof(TrackServer)];
 
     /// <summary>The names a settings file or <c>--set</c> may use.</summary>
     public static IReadOnlyList<string> Keys { get; } =
-        [.. AddressKeys, nameof(PackageIdentifier), nameof(VersionName), nameof(ProductName), nameof(IsPortrait), nameof(MediationAppKey), nameof(ProbeTimeout)];
+        [.. AddressKeys, nameof(PackageIdentifier), nameof(VersionName), nameof(ProductName), nameof(IsPortrait), nameof(MediationAppKey), nameof(ProbeTimeout),
+            nameof(StartupNetworkSeconds), nameof(AdLatency), nameof(AdFillRate)];
 
     /// <summary>Points every publisher address at one server (the probe too: that server then is "the internet").</summary>
     public void UsePublisher(string baseUrl)
@@ -81,10 +88,25 @@ public sealed class ServicesSettings
                 ProbeTimeout = t; return true;
             case nameof(ProbeTimeout):
                 error = $"ProbeTimeout is seconds from 0 to 3600, not '{value}'"; return false;
+            case nameof(StartupNetworkSeconds): return SetNumber(key, value, 0.1f, 600f, v => StartupNetworkSeconds = v, out error);
+            case nameof(AdLatency): return SetNumber(key, value, 0f, 60f, v => AdLatency = v, out error);
+            case nameof(AdFillRate): return SetNumber(key, value, 0f, 1f, v => AdFillRate = v, out error);
             default:
                 error = $"unknown setting '{key}'";
                 return false;
         }
+    }
+
+    private static bool SetNumber(string key, string value, float min, float max, Action<float> set, out string error)
+    {
+        if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && v >= min && v <= max)
+        {
+            set(v);
+            error = "";
+            return true;
+        }
+        error = $"{key} is a number from {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not '{value}'";
+        return false;
     }
 
     private static bool IsWebAddress(string s) =>

@@ -48,8 +48,15 @@ public static partial class DurableFile
         $"{fullPath}.{Environment.ProcessId}-{Interlocked.Increment(ref _writes)}.tmp";
 
     /// <summary>True for a name <see cref="WriteAllBytes"/> leaves behind when its process is killed mid-write.</summary>
-    public static bool IsTemporaryName(string fileName) =>
-        fileName.EndsWith(".tmp", StringComparison.Ordinal) && fileName.Contains('-', StringComparison.Ordinal);
+    public static bool IsTemporaryName(string fileName)
+    {
+        if (!fileName.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var stem = fileName[..^4];
+        int dot = stem.LastIndexOf('.');
+        if (dot < 0) return false;
+        var parts = stem[(dot + 1)..].Split('-');
+        return parts.Length == 2 && parts.All(p => p.Length > 0 && p.All(char.IsAsciiDigit));
+    }
 
     private static void TryDelete(string path)
     {

@@ -56,6 +56,9 @@ public sealed class FakeWebClient : IWebClient
     public WebRequest DownloadFile(string url, string filePath, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) =>
         Start(new WebRequest(url, WebRequestKind.File, timeoutSeconds, filePath));
 
+    public WebRequest DownloadPicture(string url, string filePath, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) =>
+        Start(new WebRequest(url, WebRequestKind.PictureFile, timeoutSeconds, filePath));
+
     private WebRequest Start(WebRequest request)
     {
         _asked.Enqueue(request.Url);

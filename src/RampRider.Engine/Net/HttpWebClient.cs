@@ -20,6 +20,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             ConnectTimeout = TimeSpan.FromSeconds(15),
             AutomaticDecompression = DecompressionMethods.All,
+            // Redirects are followed here, each target through the address gate, a bounded number of times.
+            AllowAutoRedirect = false,
         }, disposeHandler: true)
         {
             Timeout = Timeout.InfiniteTimeSpan, // each request has its own
@@ -36,6 +38,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     public WebRequest DownloadFile(string url, string filePath, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) =>
         Start(new WebRequest(url, WebRequestKind.File, timeoutSeconds, filePath));
 
+    public WebRequest DownloadPicture(string url, string filePath, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) =>
+        Start(new WebRequest(url, WebRequestKind.PictureFile, timeoutSeconds, filePath));
+
     private WebRequest Start(WebRequest request)
     {
         _ = Task.Run(() => RunAsync(request));
@@ -51,12 +56,12 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri))
                 result = WebResult.Failed($"Malformed URL: '{request.Url}'");
+            else if (!RemoteAddress.MayFetch(request.Url, out var refusal))
+                result = WebResult.Failed(refusal);
             else if (uri.IsFile)
                 result = await ReadFileAsync(uri.LocalPath, timeout.Token).ConfigureAwait(false);
-            else if (uri.Scheme is "http" or "https")
-                result = await GetAsync(uri, request, timeout.Token).ConfigureAwait(false);
             else
-                result = WebResult.Failed($"Unsupported protocol '{uri.Scheme}'");
+                result = await GetAsync(uri, request, timeout.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -80,18 +85,36 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     private async Task<WebResult> GetAsync(Uri uri, WebRequest request, CancellationToken token)
     {
-        using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-        int status = (int)response.StatusCode;
-        if (response.Content.Headers.ContentLength is long declared && declared > MaxBodyBytes)
-            return WebResult.Failed($"Answer too large: {declared} bytes");
-        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        if (request.Kind == WebRequestKind.File && status is >= 200 and < 300)
+        for (int redirects = 0; ; redirects++)
         {
-            await WriteFileAsync(body, request.FilePath!, token).ConfigureAwait(false);
-            return WebResult.Answer(status, []);
+            using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is Uri location)
+            {
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (redirects >= RemoteAddress.MaxRedirects) return WebResult.Failed($"Too many redirects (more than {RemoteAddress.MaxRedirects}) from {request.Url}");
+                if (!RemoteAddress.IsWebAddress(next.AbsoluteUri, out var allowed))
+                    return WebResult.Failed($"Refused redirect from {uri} to '{next.AbsoluteUri}': only http and https addresses are fetched");
+                uri = allowed;
+                continue;
+            }
+            long cap = MaxBytesFor(request.Kind);
+            if (response.Content.Headers.ContentLength is long declared && declared > cap)
+                return WebResult.Failed($"Answer too large: {declared} bytes");
+            await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            if (request.Kind == WebRequestKind.File && status is >= 200 and < 300)
+            {
+                await WriteFileAsync(body, request.FilePath!, token).ConfigureAwait(false);
+                return WebResult.Answer(status, []);
+            }
+            return WebResult.Answer(status, await ReadLimitedAsync(body, cap, token).ConfigureAwait(false));
         }
-        return WebResult.Answer(status, await ReadLimitedAsync(body, token).ConfigureAwait(false));
     }
+
+    /// <summary>Pictures are a few hundred kilobytes; a larger body is refused before it is read whole.</summary>
+    public const long MaxPictureBytes = 16L * 1024 * 1024;
+
+    private long MaxBytesFor(WebRequestKind kind) => kind is WebRequestKind.Picture or WebRequestKind.PictureFile ? Math.Min(MaxPictureBytes, MaxBodyBytes) : MaxBodyBytes;
 
     private async Task<WebResult> ReadFileAsync(string path, CancellationToken token)
     {
@@ -101,14 +124,14 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return WebResult.Answer(200, await File.ReadAllBytesAsync(path, token).ConfigureAwait(false));
     }
 
-    private async Task<byte[]> ReadLimitedAsync(Stream body, CancellationToken token)
+    private static async Task<byte[]> ReadLimitedAsync(Stream body, long cap, CancellationToken token)
     {
         using var ms = new MemoryStream();
         var buffer = new byte[16 * 1024];
         int n;
         while ((n = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
-            if (ms.Length + n > MaxBodyBytes) throw new IOException($"answer larger than {MaxBodyBytes} bytes");
+            if (ms.Length + n > cap) throw new IOException($"answer larger than {cap} bytes");
             ms.Write(buffer, 0, n);
         }
         return ms.ToArray();
@@ -118,7 +141,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var part = full + ".part";
+        var part = $"{full}.{Environment.ProcessId}-{Guid.NewGuid():N}.part";
         try
         {
             await using (var fs = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None, 16 * 1024, useAsync: true))
@@ -147,6 +170,21 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     /// <summary>Decodes pictures and writes file reads on the worker thread, before the hand-over.</summary>
     internal static WebResult Finish(WebRequest request, WebResult result)
     {
+        if (request.Kind == WebRequestKind.PictureFile && result.StatusCode is >= 200 and < 300)
+        {
+            // Nothing that does not decode as a picture of a sane size is kept.
+            if (!Picture.TryDecode(result.Body, out _, out var pictureError))
+                return new WebResult { StatusCode = result.StatusCode, DecodeError = $"not kept: {pictureError}" };
+            try
+            {
+                DurableFile.WriteAllBytes(request.FilePath!, result.Body);
+                return WebResult.Answer(result.StatusCode, []);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return new WebResult { StatusCode = result.StatusCode, DecodeError = $"Cannot write '{request.FilePath}': {ex.Message}" };
+            }
+        }
         if (request.Kind == WebRequestKind.Picture && result.StatusCode is >= 200 and < 300)
         {
             return Picture.TryDecode(result.Body, out var picture, out var error)

@@ -18,4 +18,7 @@ public interface IWebClient
 
     /// <summary>The body written to <paramref name="filePath"/> (atomically, only on a 2xx answer).</summary>
     WebRequest DownloadFile(string url, string filePath, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds);
+
+    /// <summary>As <see cref="DownloadFile"/>, but the file is written only when the body is a picture that decodes.</summary>
+    WebRequest DownloadPicture(string url, string filePath, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds);
 }

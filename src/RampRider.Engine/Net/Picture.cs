@@ -6,8 +6,11 @@ namespace RampRider.Engine.Net;
 /// <summary>A decoded picture: row-major RGBA bytes, row 0 at the top.</summary>
 public sealed class Picture
 {
-    /// <summary>Pictures larger than this per side are refused: a house-ad picture is a few hundred pixels.</summary>
-    public const int MaxSide = 8192;
+    /// <summary>Pictures larger than this per side are refused: a house-ad picture fills at most a screen.</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>Pictures with more pixels than a 4K screen are refused before they are decoded.</summary>
+    public const long MaxPixels = 3840L * 2160;
 
     public Picture(int width, int height, byte[] rgba)
     {
@@ -34,9 +37,10 @@ public sealed class Picture
             {
                 var info = ImageInfo.FromStream(probe);
                 if (info == null) { error = "not a picture format"; return false; }
-                if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSide || info.Value.Height > MaxSide)
+                if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSide || info.Value.Height > MaxSide
+                    || (long)info.Value.Width * info.Value.Height > MaxPixels)
                 {
-                    error = $"picture size {info.Value.Width}x{info.Value.Height} is out of range";
+                    error = $"picture size {info.Value.Width}x{info.Value.Height} is larger than a screen needs";
                     return false;
                 }
             }

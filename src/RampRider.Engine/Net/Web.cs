@@ -22,9 +22,28 @@ public static class Web
         system.Client = client;
     }
 
-    public static WebRequest GetText(string url, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) => Client.GetText(url, timeoutSeconds);
-    public static WebRequest GetBytes(string url, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) => Client.GetBytes(url, timeoutSeconds);
-    public static WebRequest GetPicture(string url, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) => Client.GetPicture(url, timeoutSeconds);
+    // Every game request passes the address gate first; a refused one fails as a network error, as a bad host would.
+    public static WebRequest GetText(string url, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) =>
+        Refused(url, WebRequestKind.Text, timeoutSeconds, null) ?? Client.GetText(url, timeoutSeconds);
+    public static WebRequest GetBytes(string url, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) =>
+        Refused(url, WebRequestKind.Bytes, timeoutSeconds, null) ?? Client.GetBytes(url, timeoutSeconds);
+    public static WebRequest GetPicture(string url, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) =>
+        Refused(url, WebRequestKind.Picture, timeoutSeconds, null) ?? Client.GetPicture(url, timeoutSeconds);
     public static WebRequest DownloadFile(string url, string filePath, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) =>
-        Client.DownloadFile(url, filePath, timeoutSeconds);
+        Refused(url, WebRequestKind.File, timeoutSeconds, filePath) ?? Client.DownloadFile(url, filePath, timeoutSeconds);
+    public static WebRequest DownloadPicture(string url, string filePath, float timeoutSeconds = WebRequest.DefaultTimeoutSeconds) =>
+        Refused(url, WebRequestKind.PictureFile, timeoutSeconds, filePath) ?? Client.DownloadPicture(url, filePath, timeoutSeconds);
+
+    private static WebRequest? Refused(string url, WebRequestKind kind, float timeoutSeconds, string? filePath)
+    {
+        if (RemoteAddress.MayFetch(url, out var refusal)) return null;
+        Log.Warning(refusal + ".");
+        var request = new WebRequest(url, kind, timeoutSeconds, filePath);
+        var result = WebResult.Failed(refusal);
+        var runtime = GameRuntime.CurrentOrNull;
+        // Handed over at the next frame, as any answer is, so callers meet one behaviour.
+        if (runtime == null) request.Deliver(result);
+        else runtime.Post(() => request.Deliver(result));
+        return request;
+    }
 }

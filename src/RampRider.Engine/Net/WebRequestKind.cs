@@ -11,4 +11,6 @@ public enum WebRequestKind
     Picture,
     /// <summary>The body streamed into a file on disk.</summary>
     File,
+    /// <summary>The body written to a file only when it is a picture that decodes within the size limits.</summary>
+    PictureFile,
 }

@@ -63,8 +63,14 @@ public sealed class AppPlatform
         return null;
     }
 
+    /// <summary>Opens a link; only web addresses and the store links the game builds get through (see <see cref="Net.RemoteAddress"/>).</summary>
     public void OpenUrl(string url)
     {
+        if (!Net.RemoteAddress.MayOpen(url, out var refusal))
+        {
+            Log.Warning(refusal + ".");
+            return;
+        }
         lock (_opened) _opened.Add(url);
         Log.Info($"Opening {url}");
         try

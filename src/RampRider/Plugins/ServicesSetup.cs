@@ -34,19 +34,11 @@ public static class ServicesSetup
         var desktop = new DesktopServices
         {
             Headless = headless,
-            AdLatency = Setting(options, "AdLatency", 1.5f, 0f, 60f),
-            AdFillRate = Setting(options, "AdFillRate", 0.9f, 0f, 1f),
+            AdLatency = settings.AdLatency,
+            AdFillRate = settings.AdFillRate,
         };
         desktop.Register(runtime);
         return desktop;
-    }
-
-    private static float Setting(CommandLine options, string key, float fallback, float min, float max)
-    {
-        if (!options.Settings.TryGetValue(key, out var text)) return fallback;
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
-        Log.Error($"Setting {key} needs a number from {min} to {max}, not '{text}'; using {fallback}.");
-        return fallback;
     }
 
     /// <summary>

@@ -45,16 +45,22 @@ public sealed class StartupPathTests : IDisposable
     }
 
     [Fact]
-    public void Online_with_the_house_ad_first_waits_for_its_picture()
+    public void Online_with_the_house_ad_first_waits_for_its_picture_within_the_network_budget()
     {
         _w.Base.MenuAds = [ADS.QUILLON, ADS.ADMOB];
         _w.Web.Hang(StartupWorld.Server + "/pictures/menuad.png");
         _w.Start(online: true);
 
-        _w.Step(600);
+        _w.Step(120);
         Assert.Equal("SampleScene", _w.ActiveScene);
         Assert.Equal(1, _w.Web.CountOf(StartupWorld.Server + "/pictures/menuad.png"));
         Assert.Equal(0, _w.Web.CountOf(_w.InstallPing));
+
+        // A picture that never comes costs the budget, not the run: start-up goes on without it and tries again next time.
+        double budget = _w.Facade.startupNetworkSeconds;
+        Assert.True(_w.RunUntil(() => _w.HandedOver, (int)((budget + 1) * 60)));
+        Assert.False(File.Exists(QuillonAdHandler_Quillon.PicturePath));
+        Assert.False(Prefs.HasKey("last_download_time"));
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public sealed class AdMediationHandler : Component
         if (facade == null || !facade.isInternetAvailable) yield break;
         if (IsInterstitialLoaded())
         {
-            Log.Error("Ironsource interstial loaded");
+            Log.Info("Ironsource interstial loaded"); // a success, whatever the old services wrote it as
             facade.LoadedAd = ADS.IRONSOURCE;
             // No ready event follows a cached interstitial, so start-up is told here.
             if (InFirstScene) facade.OnAdmobInitialized();
@@ -97,7 +97,7 @@ public sealed class AdMediationHandler : Component
 
     public void InterstitialAdReadyEvent(string _)
     {
-        Log.Error("IronSource Request Loaded");
+        Log.Info("IronSource Request Loaded");
         var facade = PluginManager.Instance;
         if (facade == null) return;
         facade.LoadedAd = ADS.IRONSOURCE;

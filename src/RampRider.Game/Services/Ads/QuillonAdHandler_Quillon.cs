@@ -68,11 +68,29 @@ public sealed class QuillonAdHandler_Quillon : Component
         var ad = Advertised;
         bool portrait = PluginManager.Instance?.isPotraitGame ?? false;
         string link = ad == null ? "" : portrait ? ad.Portrait_Link : ad.Landscape_Link;
-        link = (link ?? "").Replace("https", "http", StringComparison.Ordinal);
+        // The link is fetched as the document gives it (an https link stays https), through the address gate,
+        // and the file is kept only when it is a picture that decodes.
+        link ??= "";
         string pkg = ad?.PackageName ?? "";
         _download?.Dispose();
-        _download = Web.DownloadFile(link, PicturePath);
+        var facade = PluginManager.Instance;
+        _download = Web.DownloadPicture(link, PicturePath, facade?.StartupNetworkSecondsLeft(WebRequest.DefaultTimeoutSeconds) ?? WebRequest.DefaultTimeoutSeconds);
         _download.Completed += r => OnAdDownLoadCompleted(r, pkg);
+        // Start-up waits for this download; past the facade's network budget it goes on without the picture.
+        if (facade != null) StartRoutine(AbortWhenTimeIsUp(_download));
+    }
+
+    private static IEnumerator AbortWhenTimeIsUp(WebRequest download)
+    {
+        while (!download.IsDone)
+        {
+            if (PluginManager.Instance?.StartupNetworkTimeIsUp == true)
+            {
+                download.Abort();
+                yield break;
+            }
+            yield return Wait.OneFrame;
+        }
     }
 
     /// <summary>Completion of the picture download; the work it leads to runs through the dispatcher.</summary>

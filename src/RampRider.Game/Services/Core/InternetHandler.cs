@@ -40,7 +40,8 @@ public sealed class InternetHandler : Component
             yield return Wait.OneFrame;
         }
         bool connected = !failed && !request.IsNetworkError;
-        if (!connected) Log.Error($"Connectivity probe of {probeUrl}: {(failed ? "no answer within " + timeOut + " s" : request.Error)}");
+        // Offline is a state the game plays in, not a fault.
+        if (!connected) Log.Info($"---- Connectivity probe of {probeUrl}: {(failed ? "no answer within " + timeOut + " s" : request.Error)}; going on offline.");
         if (failed) request.Abort();
         request.Dispose();
         action(connected);

@@ -42,6 +42,26 @@ public sealed partial class PluginManager : Component
     /// </summary>
     public float firstAdTimeout = 15f;
 
+    /// <summary>
+    /// Real seconds that start-up's downloads (the two documents, the menu-ad picture) may take in all, counted
+    /// from the probe's answer; what has not arrived by then comes from the packed copies or is done without.
+    /// A server that answers a byte a second must not hold the first scene for each request's own time-out.
+    /// </summary>
+    public float startupNetworkSeconds = 5f;
+
+    private double _networkDeadline = double.PositiveInfinity;
+
+    /// <summary>Seconds left of start-up's network budget (at least a little); <paramref name="fallback"/> once start-up has handed over.</summary>
+    public float StartupNetworkSecondsLeft(float fallback)
+    {
+        if (Stage == StartupStage.HandedOver || double.IsPositiveInfinity(_networkDeadline)) return fallback;
+        return (float)Math.Clamp(_networkDeadline - GameRuntime.Current.Time.RealSeconds, 0.05, fallback);
+    }
+
+    /// <summary>True once start-up's network budget is spent (never after the hand-over).</summary>
+    public bool StartupNetworkTimeIsUp =>
+        Stage != StartupStage.HandedOver && GameRuntime.Current.Time.RealSeconds >= _networkDeadline;
+
     /// <summary>Start-up's progress, for the log, the tests and the guards that keep each step to once a run.</summary>
     public StartupStage Stage { get; private set; } = StartupStage.Probing;
 
@@ -78,6 +98,7 @@ public sealed partial class PluginManager : Component
     private void OnConnectivityKnown(bool isConnected)
     {
         isInternetAvailable = isConnected;
+        _networkDeadline = GameRuntime.Current.Time.RealSeconds + startupNetworkSeconds;
         Log.Info("---- Internet available: " + isConnected);
         StartRoutine(ServerTimeRoutine());
         if (!isConnected) GameDataHandler.Instance?.NoInternetLoadGameData();

@@ -100,9 +100,9 @@ public sealed class ServerDataHandler : Component
     // Server first; a network error, or an answer that is not a document (an error page with any status), falls back to the package copy.
     private IEnumerator LoadOne<T>(string kind, string url, string packageName, Func<string, (T? Record, string Error)> parse, Action<T> store) where T : class
     {
-        using (var request = Web.GetText(url, requestTimeout))
+        using (var request = Web.GetText(url, TimeoutNow()))
         {
-            yield return Wait.For(request);
+            yield return WaitWithinBudget(request);
             if (request.IsNetworkError)
             {
                 Log.Error($"ServerDataHandler: {kind} document not downloaded from '{url}' ({request.Error}); using the packed copy.");
@@ -121,6 +121,23 @@ public sealed class ServerDataHandler : Component
             }
         }
         yield return LoadPackageCopy(kind, packageName, parse, store);
+    }
+
+    private float TimeoutNow() => PluginManager.Instance?.StartupNetworkSecondsLeft(requestTimeout) ?? requestTimeout;
+
+    // The request's own time-out bounds it in wall time; this bounds it in the engine's real time as well, so
+    // start-up's whole network wait stays within the facade's budget whatever the client does.
+    private static IEnumerator WaitWithinBudget(WebRequest request)
+    {
+        while (!request.IsDone)
+        {
+            if (PluginManager.Instance?.StartupNetworkTimeIsUp == true)
+            {
+                request.Abort();
+                yield break;
+            }
+            yield return Wait.OneFrame;
+        }
     }
 
     private IEnumerator LoadPackageCopy<T>(string kind, string packageName, Func<string, (T? Record, string Error)> parse, Action<T> store) where T : class

@@ -40,7 +40,8 @@ public sealed class TrackInstallsHandler : Component
             }
             else
             {
-                Log.Error("Download count couldn't be increased");
+                // Tried again at the next start. Offline this is expected (the probe said so); online it is worth a warning.
+                Log.Write(PluginManager.Instance?.isInternetAvailable == true ? LogLevel.Warning : LogLevel.Info, "Download count couldn't be increased");
             }
         }
         isInitialized = true;

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace RampRider.Integration.Tests;
+
+/// <summary>The built game run as its own process, headless, as a player's command line would run it.</summary>
+public static class GameRun
+{
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>The game's entry assembly in the executable project's own output.</summary>
+    public static string GameDll()
+    {
+        // tests/RampRider.Integration.Tests/bin/<configuration>/<framework>/ -> src/RampRider/bin/<configuration>/<framework>/
+        var dir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = dir.Name, configuration = dir.Parent!.Name;
+        var root = dir.Parent.Parent!.Parent!.Parent!.Parent!.FullName;
+        return Path.Combine(root, "src", "RampRider", "bin", configuration, framework, "RampRider.dll");
+    }
+
+    /// <summary>True when this process can bypass file permissions (root), so a permission test must drop that first.</summary>
+    public static bool BypassesPermissions => !OperatingSystem.IsWindows() && Environment.UserName == "root";
+
+    /// <summary>
+    /// Runs the game headless with <paramref name="args"/>. With <paramref name="asPlayer"/>, a root test run gives
+    /// up its power over file permissions first (setpriv), so folders and files are as closed to it as to a player.
+    /// </summary>
+    public static Result Run(bool asPlayer, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        ProcessStartInfo psi;
+        if (asPlayer && BypassesPermissions)
+        {
+            psi = new ProcessStartInfo("setpriv");
+            foreach (var a in new[] { "--bounding-set", "-dac_override,-dac_read_search", dotnet }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi = new ProcessStartInfo(dotnet);
+        }
+        psi.ArgumentList.Add(GameDll());
+        psi.ArgumentList.Add("--headless");
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            Assert.Fail("the game did not finish within two minutes: " + string.Join(" ", args));
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>A publisher address on a loopback port with nothing behind it: start-up is offline at once.</summary>
+    public static string NoPublisher() => LiveStartup.ClosedPortUrl("");
+}
