@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using RampRider.Content.TestTrack;
 using RampRider.Engine;
@@ -7,6 +8,8 @@ using RampRider.Engine;
 //   dotnet run -c Release --project bench/RampRider.Bench.Bike -- ride [bike...]    steady-ride cost: game s per wall s, bytes per step
 //                                                          (RIDE_ROUNDS=N timed rounds after three warm-up rounds; 5 by default)
 //   dotnet run -c Release --project bench/RampRider.Bench.Bike -- trace BIKE SECONDS  one line per 0.5 s of a full-throttle run
+//   dotnet run -c Release --project bench/RampRider.Bench.Bike -- chaos [bike...]   the seeded random rider, an hour per seed
+//                                                          (CHAOS_SECONDS=S game seconds, CHAOS_SEEDS=1,2,... ; 3600 and 1..10 by default)
 Log.MinimumConsoleLevel = LogLevel.Warning;
 var bikes = args.Skip(1).Take(args.Length > 0 && args[0] == "trace" ? 1 : int.MaxValue).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
 if (bikes.Length == 0) bikes = [0, 1, 2, 3];
@@ -111,9 +114,30 @@ static (double Ratio, long Bytes, int Steps, bool Crashed) Weave(TrackSession s)
     return (steps * TrackSession.StepSeconds / wall.Elapsed.TotalSeconds, bytes, steps, crashed);
 }
 
+if (mode == "chaos")
+{
+    // The seeded random rider for CHAOS_SECONDS of game time (an hour by default) per seed and bike: does the bike
+    // stay in the world, how fast does it get, how often does it crash.
+    float seconds = Environment.GetEnvironmentVariable("CHAOS_SECONDS") is { } cs ? float.Parse(cs, CultureInfo.InvariantCulture) : 3600f;
+    int[] seeds = Environment.GetEnvironmentVariable("CHAOS_SEEDS") is { } ss ? ss.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray() : Enumerable.Range(1, 10).ToArray();
+    Console.WriteLine("| Bike | Seed | game s | max speed | crashes | steps under ground | steps outside | lowest root y | first escape | game s per wall s |");
+    Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+    foreach (int b in bikes)
+    {
+        foreach (int seed in seeds)
+        {
+            var r = ChaosRide.Ride(b, seed, seconds);
+            string escape = r.FirstEscape is { } e ? string.Create(CultureInfo.InvariantCulture, $"({e.X:0.0}, {e.Y:0.00}, {e.Z:0.0}) at {r.FirstEscapeSeconds:0.0} s") : "none";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {b} | {seed} | {r.Seconds:0} | {r.MaxSpeed:0.0} | {r.Crashes} | {r.StepsUnderGround} | {r.StepsOutside} | {r.LowestY:0.00} | {escape} | {r.Seconds / r.WallSeconds:0} |"));
+        }
+    }
+    return 0;
+}
+
 if (mode != "feel")
 {
-    Console.Error.WriteLine("usage: feel|ride [bike...] | trace BIKE SECONDS");
+    Console.Error.WriteLine("usage: feel|ride|chaos [bike...] | trace BIKE SECONDS");
     return 2;
 }
 
@@ -126,3 +150,4 @@ foreach (int b in bikes)
         $"| {b} | {f.ZeroTo80Seconds:0.00} | {f.TopSpeed:0.0} | {f.TopSpeedSeconds:0.0} | {f.BrakeFrom80Metres:0.0} | {f.TurnCircleAt40Metres:0.0} | {f.TurnSpeed:0.0} | {f.RampTopHeight:0.00} | {f.LeastUpright:0.00} |"));
 }
 return 0;
+

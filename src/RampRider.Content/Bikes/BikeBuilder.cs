@@ -185,6 +185,8 @@ public static class BikeBuilder
         body.Mass = def.Mass;
         body.Drag = def.Drag;
         body.AngularDrag = 10f;
+        // At top speed a bike covers more than a metre a step: swept, it meets a wall instead of passing into it.
+        body.ContinuousCollision = true;
 
         // The frame from 0.3 m to 1.05 m above the ground, clear of the ground on ramp crests.
         var box = root.AddComponent<BoxCollider>();

@@ -237,27 +237,59 @@ public static class TestTrackScene
         curve.AddComponent<MeshRenderer>().Set(b.ToMesh("Curve"), new Material(Color.White, "curve") { DoubleSided = true });
     }
 
-    /// <summary>A low wall all round the asphalt and the dirt, so no ride ends by falling off the world.</summary>
+    /// <summary>Thickness of the boundary wall's collider, outwards from its inner face: more than a bike travels in a step.</summary>
+    public const float BoundaryThickness = 4f;
+    /// <summary>Height of the boundary wall's collider: the kerb shows 1.5 m, the collider stands higher so no hop clears it.</summary>
+    public const float BoundaryHeight = 6f;
+    private const float KerbHeight = 1.5f;
+    /// <summary>How far the ground's under-layer reaches past the boundary wall on every side.</summary>
+    public const float ApronWidth = 30f;
+    /// <summary>Below this height a bike has left the course: a crash, and the ride goes on from the save point.</summary>
+    public const float KillHeight = -10f;
+
+    /// <summary>
+    /// A low wall all round the asphalt and the dirt, so no ride ends by falling off the world. Its collider is thick
+    /// and tall, and the ground goes on under and beyond it, so even a bike pressed into it at speed finds ground.
+    /// </summary>
     private static void BuildBoundary(ModelKit kit)
     {
         var boundary = new SceneObject("Boundary");
         var colour = Color.FromHex(0xD8D0C8);
-        void Segment(float x0, float z0, float x1, float z1)
+        // The inner face runs from (x0, z0) to (x1, z1), lower coordinates first; the wall grows outwards. At an
+        // outer corner a wall reaches past its face's end to close the corner; at the inner one the faces meet.
+        void Segment(float x0, float z0, float x1, float z1, Vector3 outwards, bool closeLow, bool closeHigh)
         {
-            var centre = new Vector3((x0 + x1) * 0.5f, 0.75f, (z0 + z1) * 0.5f);
-            var size = new Vector3(MathF.Max(MathF.Abs(x1 - x0), 1f), 1.5f, MathF.Max(MathF.Abs(z1 - z0), 1f));
+            bool alongX = outwards.X == 0f;
+            float low = (alongX ? x0 : z0) - (closeLow ? 1f : 0f), high = (alongX ? x1 : z1) + (closeHigh ? 1f : 0f);
+            float lowSolid = (alongX ? x0 : z0) - (closeLow ? BoundaryThickness : 0f), highSolid = (alongX ? x1 : z1) + (closeHigh ? BoundaryThickness : 0f);
+            float across = alongX ? z0 : x0;
+            Vector3 At(float run, float off, float y) => alongX ? new Vector3(run, y, across + off) : new Vector3(across + off, y, run);
+            Vector3 Size(float run, float off, float y) => alongX ? new Vector3(run, y, off) : new Vector3(off, y, run);
+            float sign = outwards.X + outwards.Z;
+            kit.Box(boundary.Transform, "Kerb", At((low + high) * 0.5f, sign * 0.5f, KerbHeight * 0.5f), Size(high - low, 1f, KerbHeight), colour);
+            // The kerb's height is scenery the camera will not look through; the unseen part above it is not.
             var wall = new SceneObject("BoundaryWall", boundary.Transform) { Layer = SceneryLayer };
-            wall.Transform.Position = centre;
-            wall.AddComponent<BoxCollider>().Size = size;
-            kit.Box(boundary.Transform, "Kerb", centre, size, colour);
+            wall.Transform.Position = At((lowSolid + highSolid) * 0.5f, sign * BoundaryThickness * 0.5f, KerbHeight * 0.5f);
+            wall.AddComponent<BoxCollider>().Size = Size(highSolid - lowSolid, BoundaryThickness, KerbHeight);
+            var above = new SceneObject("BoundaryFence", boundary.Transform);
+            above.Transform.Position = At((lowSolid + highSolid) * 0.5f, sign * BoundaryThickness * 0.5f, (KerbHeight + BoundaryHeight) * 0.5f);
+            above.AddComponent<BoxCollider>().Size = Size(highSolid - lowSolid, BoundaryThickness, BoundaryHeight - KerbHeight);
         }
         float w = StreetHalfWidth;
-        Segment(-w - 0.5f, StreetStartZ, -w - 0.5f, StreetEndZ);              // left edge
-        Segment(w + 0.5f, DirtMaxZ, w + 0.5f, StreetEndZ);                     // right edge past the dirt
-        Segment(DirtMaxX + 0.5f, DirtMinZ, DirtMaxX + 0.5f, DirtMaxZ);         // far side of the dirt
-        Segment(w, DirtMaxZ + 0.5f, DirtMaxX + 1f, DirtMaxZ + 0.5f);           // end of the dirt
-        Segment(-w - 1f, StreetStartZ - 0.5f, DirtMaxX + 1f, StreetStartZ - 0.5f); // behind the start
-        Segment(-w - 1f, StreetEndZ + 0.5f, w + 1f, StreetEndZ + 0.5f);        // end of the straight
+        Segment(-w, StreetStartZ, -w, StreetEndZ, -Vector3.UnitX, true, true);                // left edge
+        Segment(w, DirtMaxZ, w, StreetEndZ, Vector3.UnitX, false, true);                      // right edge past the dirt
+        Segment(DirtMaxX, DirtMinZ, DirtMaxX, DirtMaxZ, Vector3.UnitX, true, true);           // far side of the dirt
+        Segment(w, DirtMaxZ, DirtMaxX, DirtMaxZ, Vector3.UnitZ, false, true);                 // end of the dirt
+        Segment(-w, StreetStartZ, DirtMaxX, StreetStartZ, -Vector3.UnitZ, true, true);       // behind the start
+        Segment(-w, StreetEndZ, w, StreetEndZ, Vector3.UnitZ, true, true);                    // end of the straight
+
+        // The ground's under-layer, a little below the asphalt and the dirt (their tags win where they are).
+        var apron = new SceneObject("Apron", boundary.Transform) { Tag = StreetTag };
+        float minX = -w - ApronWidth, maxX = DirtMaxX + ApronWidth, minZ = StreetStartZ - ApronWidth, maxZ = StreetEndZ + ApronWidth;
+        apron.Transform.Position = new Vector3((minX + maxX) * 0.5f, -2.05f, (minZ + maxZ) * 0.5f);
+        var ground = apron.AddComponent<BoxCollider>();
+        ground.Size = new Vector3(maxX - minX, 4f, maxZ - minZ);
+        ground.Material = StreetMaterial;
     }
 
     private static void BuildSavePoint(ModelKit kit)

@@ -122,6 +122,16 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         set => _world.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
     }
 
+    /// <summary>
+    /// Passes per step that look for the collisions of bodies with <see cref="RigidBody.ContinuousCollision"/>; more
+    /// passes find the collisions that earlier responses lead to, at a cost.
+    /// </summary>
+    public int ContinuousPasses
+    {
+        get => _world.CcdIterations;
+        set => _world.CcdIterations = Math.Clamp(value, 1, 16);
+    }
+
     /// <summary>Whether resting bodies fall asleep.</summary>
     public bool AllowSleeping
     {
@@ -476,6 +486,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _stepDt = dt;
         Sync();
         FollowTransforms(dt);
+        ChooseContinuous(dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].BeginStep(dt);
         _inStep = true;
         try
@@ -490,6 +501,62 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         StepCount++;
         _contacts.Update();
         _contacts.Deliver();
+    }
+
+    private readonly List<IDynamicTreeProxy> _sweepHits = new();
+
+    /// <summary>Below this travel in a step no collider is thin enough to be passed through.</summary>
+    private const float ContinuousMinTravel = 0.05f;
+
+    /// <summary>
+    /// Continuous collision costs Jitter a sweep of the body against everything near its path, every step. A body
+    /// that asks for it gets it only for steps in which its path (its box moved on by half again this step's travel)
+    /// meets a solid collider it may touch; in open air, or rolling above the ground on its wheels, it goes without.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ChooseContinuous(float dt)
+    {
+        for (int i = 0; i < _rigid.Count; i++)
+        {
+            var b = _rigid[i];
+            var rb = b.Component;
+            var j = b.J;
+            bool want = rb != null && rb.ContinuousCollision && !b.Removed && j.MotionType == MotionType.Dynamic && PathMeetsSolid(b, dt);
+            if (j.EnableCcd != want) j.EnableCcd = want;
+        }
+    }
+
+    private bool PathMeetsSolid(PhysicsBody b, float dt)
+    {
+        var j = b.J;
+        var move = j.Velocity.ToV() * (dt * 1.5f);
+        if (move.Length() < ContinuousMinTravel || j.Shapes.Count == 0) return false;
+        IDynamicTreeProxy? own = null;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var shape in j.Shapes)
+        {
+            if (shape is IColliderShape { Owner.IsTrigger: true }) continue;
+            var box = shape.WorldBoundingBox;
+            min = Vector3.Min(min, box.Min.ToV());
+            max = Vector3.Max(max, box.Max.ToV());
+            own ??= shape;
+        }
+        if (own == null) return false;
+        var grow = new Vector3(ContinuousMinTravel);
+        var path = new JBoundingBox(
+            (Vector3.Min(min, min + move) - grow).ToJ(),
+            (Vector3.Max(max, max + move) + grow).ToJ());
+        _sweepHits.Clear();
+        _world.DynamicTree.Query(_sweepHits, in path);
+        var filter = (IBroadPhaseFilter)this;
+        for (int i = 0; i < _sweepHits.Count; i++)
+        {
+            var other = _sweepHits[i];
+            if (other is not IColliderShape cs || cs.Owner.IsTrigger || cs.Owner.Body == b) continue;
+            if (filter.Filter(own, other)) return true;
+        }
+        return false;
     }
 
     /// <summary>Teleports, kinematic targets and moved static colliders, before the world advances.</summary>

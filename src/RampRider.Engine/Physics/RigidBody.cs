@@ -86,6 +86,12 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// Continuous collision: in a step whose path meets a solid collider, the body's motion is swept against it, so
+    /// a fast body meets a thin wall or floor instead of passing through it between two steps. Off by default.
+    /// </summary>
+    public bool ContinuousCollision { get; set; }
+
     /// <summary>Frozen position axes (world) and rotation axes (the body's own).</summary>
     public BodyConstraints Constraints
     {
