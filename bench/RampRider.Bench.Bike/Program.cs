@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Globalization;
 using RampRider.Content.TestTrack;
 using RampRider.Engine;

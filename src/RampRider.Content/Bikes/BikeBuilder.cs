@@ -162,6 +162,8 @@ public static class BikeBuilder
         s.maxSteerAngle = def.MaxSteerAngle;
         s.maxWheelie = def.MaxWheelie;
         s.slipBrake = def.SlipBrake;
+        s.gears[0] = def.ReverseRatio;
+        s.LimitBackwardSpeed = def.ReverseLimit;
         s.shiftCentre = def.ShiftCentre;
         s.hitGround =
         [

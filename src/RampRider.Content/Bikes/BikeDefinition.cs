@@ -34,6 +34,13 @@ public sealed class BikeDefinition
     public float MaxSteerAngle { get; init; } = 30f;
     public float MaxWheelie { get; init; } = 40f;
     public float SlipBrake { get; init; } = 3f;
+    /// <summary>
+    /// The reverse gear's ratio (the controller's gear 0). A gentle one: reverse is for backing out of a corner, and
+    /// the controller's own −10 pulls harder than first gear.
+    /// </summary>
+    public float ReverseRatio { get; init; } = -2.5f;
+    /// <summary>Display speed reverse holds at (the controller's own limit is 60).</summary>
+    public float ReverseLimit { get; init; } = 16f;
     /// <summary>Centre of mass while riding, relative to the root (about 0.7 m above the ground at rest).</summary>
     public System.Numerics.Vector3 ShiftCentre { get; init; } = new(0f, -0.6f, 0f);
 

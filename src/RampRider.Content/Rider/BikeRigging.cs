@@ -27,6 +27,28 @@ public static class BikeRigging
         _ => new(Color.FromHex(0x1E1E22), def.Paint, def.Paint),
     };
 
+    /// <summary>
+    /// The fixed views the camera's C key cycles through after the follow view: places on the bike that ride with
+    /// it (high chase, beside, ahead looking back, over the handlebar), under one holder after the bike's own children.
+    /// </summary>
+    public static void AddCameraViews(BikeBuilder.Parts parts, BikeDefinition def)
+    {
+        var holder = new SceneObject("CameraViews", parts.Root.Transform);
+        float half = def.Wheelbase * 0.5f;
+        SceneObject View(string name, Vector3 local, Vector3 euler)
+        {
+            var v = new SceneObject(name, holder.Transform);
+            v.Transform.SetLocalPositionAndRotation(local, MathX.Euler(euler.X, euler.Y, euler.Z));
+            return v;
+        }
+        var views = parts.Control.bikeSetting.cameraSwitchView;
+        views.Clear();
+        views.Add(View("ViewChase", new Vector3(0f, 3.4f, -8f), new Vector3(17f, 0f, 0f)));
+        views.Add(View("ViewSide", new Vector3(-4.2f, 0.9f, 0.3f), new Vector3(6f, 90f, 0f)));
+        views.Add(View("ViewFront", new Vector3(0.6f, 0.9f, half + 4.5f), new Vector3(8f, 188f, 0f)));
+        views.Add(View("ViewBars", new Vector3(0f, 0.75f, half + 0.05f), new Vector3(6f, 0f, 0f)));
+    }
+
     public static BikeAnimation Dress(BikeBuilder.Parts parts, BikeDefinition def)
     {
         var bike = parts.Control;
@@ -37,6 +59,8 @@ public static class BikeRigging
         var rider = RiderBuilder.Build(parts.MainBody.Transform, seat, LiveryFor(def));
         // The camera looks at the hips after a crash: the ragdoll moves the bones, not the rider's root.
         bike.bikeSetting.bikerMan = rider[Engine.Animation.HumanBone.Hips];
+
+        AddCameraViews(parts, def);
 
         var crashSound = new SceneObject("CrashSound", parts.Sounds.Transform);
         var crashSource = crashSound.AddComponent<AudioSource>();

@@ -99,6 +99,7 @@ public static class TestTrackScene
         var gm = managers.AddComponent<GameManager>();
         gm.mg_PlayerBikes = bikes;
         managers.AddComponent<TestTrackRide>();
+        managers.AddComponent<CourseBounds>().KillHeight = KillHeight;
 
         kit.Finish();
         lane.GetComponent<MeshRenderer>()!.CastShadow = false;

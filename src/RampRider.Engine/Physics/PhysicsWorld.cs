@@ -145,6 +145,31 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>
+    /// The box around every solid collider that no rigid body moves (the course), as the last step left it; false
+    /// when there is none yet.
+    /// </summary>
+    public bool TryGetStaticBounds(out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        bool any = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.IsStaticCollider || b.Removed) continue;
+            foreach (var shape in b.J.Shapes)
+            {
+                if (shape is IColliderShape { Owner.IsTrigger: true }) continue;
+                var box = shape.WorldBoundingBox;
+                min = Vector3.Min(min, box.Min.ToV());
+                max = Vector3.Max(max, box.Max.ToV());
+                any = true;
+            }
+        }
+        return any;
+    }
+
     // ---- layers ---------------------------------------------------------------
 
     /// <summary>Stops (or restores) contacts between two layers, from the next step on (also for pairs touching now).</summary>

@@ -243,16 +243,19 @@ public sealed class WheelCollider : Component
         var steerRot = Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad);
         var rolling = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, wheelRot), steerRot);
 
-        // Spin from the motor, then the brake (which only ever slows it).
+        // Spin from the motor and the hub's own drag. The brake acts in the tyre solve on a wheel that touches the
+        // ground (against the ground's pull on the tyre, never reversing the spin), and here on one that does not.
         _omega += MotorTorque / inertia * h;
-        float slow = (brake + WheelDampingRate * MathF.Abs(_omega)) / inertia * h;
-        _omega = MathF.Abs(_omega) <= slow ? 0f : _omega - MathF.Sign(_omega) * slow;
+        float drag = WheelDampingRate * MathF.Abs(_omega) / inertia * h;
+        _omega = MathF.Abs(_omega) <= drag ? 0f : _omega - MathF.Sign(_omega) * drag;
 
         float reach = _suspensionDistance + _radius;
         int mask = world.GetCollisionMask(SceneObject.Layer) & GroundMask;
         bool found = world.CastRay(top, -up, out var ray, reach, mask, false, b, null);
         if (!found || j.MotionType != MotionType.Dynamic)
         {
+            float slow = brake / inertia * h;
+            _omega = MathF.Abs(_omega) <= slow ? 0f : _omega - MathF.Sign(_omega) * slow;
             _grounded = found;
             if (found) FillHitWithoutForces(ray, up, rolling, reach);
             return;
@@ -303,8 +306,7 @@ public sealed class WheelCollider : Component
 
     // The tyre's contact for this substep, between its preparation and the solver passes.
     private Vector3 _fwd, _side, _tyrePoint, _gravityStep;
-    private float _kf, _ks, _limitF, _limitS, _accF, _accS, _omega0, _inertia, _brakeStep;
-    private bool _locked;
+    private float _kb, _ks, _limitF, _limitS, _accF, _accS, _omega0, _inertia, _brakeStep;
 
     /// <summary>
     /// Tyre phase, once every wheel has pushed its load: reads the slips and sets the grip each direction may use
@@ -348,9 +350,7 @@ public sealed class WheelCollider : Component
 
         var armF = Vector3.Cross(_tyrePoint - bodyPos, _fwd);
         var armS = Vector3.Cross(_tyrePoint - bodyPos, _side);
-        // A wheel the brake holds still does not give way to the ground: the brake takes the reaction first.
-        _locked = _brakeStep > 0f && _omega == 0f;
-        _kf = b.InverseMass + Vector3.Dot(armF, b.InverseInertiaWorld(armF)) + (_locked ? 0f : _radius * _radius / _inertia);
+        _kb = b.InverseMass + Vector3.Dot(armF, b.InverseInertiaWorld(armF));
         _ks = b.InverseMass + Vector3.Dot(armS, b.InverseInertiaWorld(armS));
         _accF = _accS = 0f;
         _omega0 = _omega;
@@ -369,9 +369,16 @@ public sealed class WheelCollider : Component
     }
 
     /// <summary>
-    /// One solver pass over this tyre: the impulse that would stop its slip (rolling and sideways), added to what
-    /// earlier passes applied and kept within the grip. Passes over all wheels in turn settle how the wheels share
-    /// the load through the body's pitch and yaw.
+    /// One solver pass over this tyre: the rolling impulse that, with the wheel's spin and its brake, stops the
+    /// tyre's slip, and the sideways impulse that stops its slide, each kept within the grip. Passes over all wheels
+    /// in turn settle how the wheels share the load through the body's pitch and yaw.
+    /// <para>
+    /// Rolling, the tyre, the wheel's spin and the brake are solved together for the whole substep, from the spin
+    /// the substep began with and the contact's speed without this tyre's own push so far: either the brake holds
+    /// the wheel (its torque suffices) and the contact stops on the ground, or the brake slips at its full torque
+    /// and the ground spins the wheel against it. The spin only ever follows from that impulse, so the brake can
+    /// slow the bike but never drive it.
+    /// </para>
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void SolveTyre()
@@ -379,18 +386,29 @@ public sealed class WheelCollider : Component
         if (!_contact) return;
         var b = Body!;
         var v = ContactVelocity(b);
-        float u = Vector3.Dot(v, _fwd) - _omega * _radius + Vector3.Dot(_gravityStep, _fwd);
-        float acc = Math.Clamp(_accF - u / _kf, -_limitF, _limitF);
-        float d = acc - _accF;
-        _accF = acc;
-        if (d != 0f) b.ApplyImpulse(_fwd * d, _tyrePoint);
-        if (_locked)
+        float r = _radius, inertia = _inertia, bs = _brakeStep;
+        // The contact's rolling speed as if this tyre had not pushed yet in this substep.
+        float vf = Vector3.Dot(v, _fwd) - _kb * _accF + Vector3.Dot(_gravityStep, _fwd);
+        float free = _kb + r * r / inertia;
+        float f;
+        // The brake holds the wheel still: the contact stops on the ground.
+        float held = -vf / _kb;
+        float brakeNeed = held * r - inertia * _omega0;
+        if (bs > 0f && MathF.Abs(brakeNeed) <= bs) f = held;
+        else
         {
-            // Held by the brake until the ground's torque outgrows it.
-            float excess = MathF.Abs(_accF * _radius) - _brakeStep;
-            _omega = excess > 0f ? _omega0 - MathF.Sign(_accF) * excess / _inertia : _omega0;
+            // The brake slips at its full torque (or there is none) and the wheel turns.
+            float brakeImpulse = bs > 0f ? MathF.Sign(brakeNeed) * bs : 0f;
+            f = -(vf - _omega0 * r - brakeImpulse * r / inertia) / free;
         }
-        else _omega -= d * _radius / _inertia;
+        f = Math.Clamp(f, -_limitF, _limitF);
+        float d = f - _accF;
+        _accF = f;
+        if (d != 0f) b.ApplyImpulse(_fwd * d, _tyrePoint);
+        // The spin the tyre's impulse and the brake leave: none while the brake holds.
+        float need = f * r - inertia * _omega0;
+        if (bs > 0f && MathF.Abs(need) <= bs) _omega = 0f;
+        else _omega = _omega0 + ((bs > 0f ? MathF.Sign(need) * bs : 0f) - f * r) / inertia;
 
         if (_ks > 0f)
         {

@@ -21,6 +21,13 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
     public const float CrashSpeed = 80f;
     private const float SensorLength = 1f;
     private const float RecoveryPush = 10000f;
+    /// <summary>
+    /// Share of its forward speed that a bike above <see cref="CrashSpeed"/> must lose in one step against something
+    /// solid for the hit to throw the rider: no brake comes near it, a wall does.
+    /// </summary>
+    public const float ImpactSpeedLoss = 0.35f;
+    /// <summary>How often the automatic kill height is looked up again, in seconds of game time.</summary>
+    private const float KillHeightRefresh = 1f;
 
     public AnimationController? animator;
     /// <summary>Whether hands and feet are pinned to the bike.</summary>
@@ -51,9 +58,19 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
     private Collider[] _ragdollColliders = [];
     private BallSocketJoint[] _ragdollJoints = [];
     private Action? _resetHandler;
+    private RideStats? _stats;
+    private float? _killHeight;
+    private float _killHeightAge = float.MaxValue;
+    private bool _offCourse;
+    // The impact check: the last step's forward speed and dial speed, and whether this step touched something solid.
+    private float _lastForward, _lastDial;
+    private bool _touchedSolid;
 
-    /// <summary>Crashes detected so far (tests and the autopilot's summary read it).</summary>
+    /// <summary>Crashes detected so far (tests and the autopilot's summary read it), falls off the course included.</summary>
     public int Crashes { get; private set; }
+
+    /// <summary>Times the bike fell below the course's kill height.</summary>
+    public int FallsOffCourse { get; private set; }
 
     protected override void OnCreated()
     {
@@ -126,7 +143,11 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
 
         if (timer != 0f) timer = MathX.MoveTowards(timer, 0f, dt);
 
-        if (eventPoint != null && !RideIsOver()) CrashTest(bike);
+        if (!RideIsOver())
+        {
+            if (eventPoint != null) CrashTest(bike);
+            CheckCourse(bike, dt);
+        }
 
         if (timer == 0f) Recover(bike);
 
@@ -142,14 +163,24 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CrashTest(BikeControl bike)
     {
+        if (bike.crash) return;
         var sensor = eventPoint!.Transform;
         // On the ground the sensor looks ahead; in the air it also looks a little down, to catch the landing.
         var dir = bike.grounded ? sensor.Forward : sensor.TransformDirection(new Vector3(0f, -0.25f, 1f));
         var world = PhysicsWorld.For(GameRuntime.CurrentOrNull);
-        if (world == null || !world.Raycast(sensor.Position, dir, out var hit, SensorLength, LayerMasks.Everything, false)) return;
-        if (!(bike.speed > CrashSpeed)) return;
+        // The speed is the dial's: the hand brake's cut of the controller's figure must not let a rider through a wall.
+        if (!(bike.DialSpeed > CrashSpeed)) return;
+        // A fast bike covers more than the sensor's metre between two looks: the sensor reaches as far as the bike
+        // goes before the next one, or the wall is in the bike's face before the sensor ever sees it.
+        float reach = SensorLength + (bikeRigidbody?.Velocity.Length() ?? 0f) * MathF.Max(Time.FrameSeconds, Time.FixedStep) * 1.25f;
+        if (world == null || !world.Raycast(sensor.Position, Vector3.Normalize(dir), out var hit, reach, LayerMasks.Everything, false)) return;
         if (hit.Collider.Transform.Root == Transform.Root) return; // the bike and its rider never count
+        Crash(bike, "---- Crashed", offCourse: false);
+    }
 
+    /// <summary>Throws the rider off and offers the continue.</summary>
+    private void Crash(BikeControl bike, string line, bool offCourse)
+    {
         bool thrown = player!.Transform.Parent != null;
         if (thrown)
         {
@@ -161,9 +192,64 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
         if (animator != null) animator.Enabled = false;
         bike.crash = true;
         Crashes++;
-        Log.Info("---- Crashed");
+        if (offCourse) FallsOffCourse++;
+        (_stats ??= RideStats.For(GameRuntime.CurrentOrNull))?.SawCrash(offCourse);
+        Log.Info(line);
         PlayerHandler._instance?.Call_Life();
         timer = RestTime;
+    }
+
+    /// <summary>
+    /// A hard hit head-on: between two steps the bike, above <see cref="CrashSpeed"/>, lost a good share of its
+    /// forward speed while touching something solid. The sensor ray catches most crashes; this catches those it
+    /// cannot, such as a wall met between two of its looks, or one lower than the sensor.
+    /// </summary>
+    protected override void OnPhysicsStep()
+    {
+        var bike = BikeScript;
+        var rb = bikeRigidbody;
+        if (bike == null || rb == null || player == null) return;
+        float forward = Vector3.Dot(rb.Velocity, Transform.Forward);
+        float dial = bike.DialSpeed;
+        if (_touchedSolid && !bike.crash && !rb.IsKinematic && _lastDial > CrashSpeed && _lastForward > 0f
+            && forward < _lastForward * (1f - ImpactSpeedLoss) && !RideIsOver())
+            Crash(bike, "---- Crashed head-on", offCourse: false);
+        _touchedSolid = false;
+        _lastForward = forward;
+        _lastDial = rb.IsKinematic ? 0f : dial;
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => TouchedSolid(collision);
+    protected override void OnCollisionStay(Collision collision) => TouchedSolid(collision);
+
+    private void TouchedSolid(Collision collision)
+    {
+        if (collision.Collider.Transform.Root != Transform.Root) _touchedSolid = true;
+    }
+
+    /// <summary>
+    /// The safety net: a bike whose body is below the course's kill height has left the course. It counts as a
+    /// crash and offers the continue, once per fall.
+    /// </summary>
+    private void CheckCourse(BikeControl bike, float dt)
+    {
+        if (myBike == null) return;
+        _killHeightAge += dt;
+        if (_killHeight == null || _killHeightAge >= KillHeightRefresh)
+        {
+            _killHeight = CourseBounds.KillHeightFor(GameRuntime.CurrentOrNull) ?? _killHeight;
+            _killHeightAge = 0f;
+        }
+        if (_killHeight is not float kill) return;
+        bool below = myBike.Transform.Position.Y < kill;
+        if (below && !_offCourse)
+        {
+            _offCourse = true;
+            Log.Warning($"---- The bike fell off the course (below {kill:0.#} m)");
+            if (bike.crash) PlayerHandler._instance?.Call_Life(); // already thrown: the continue is still offered
+            else Crash(bike, "---- Crashed: fell off the course", offCourse: true);
+        }
+        else if (!below) _offCourse = false;
     }
 
     /// <summary>

@@ -100,24 +100,14 @@ public sealed class BikeCamera : Component
         restTime = 2f;
     }
 
-    /// <summary>
-    /// Toggles the police lights of a bike that carries them. The lights belong to the level props, so they are
-    /// found by their component name and their <c>activeLight</c> field; a bike without them is left alone.
-    /// </summary>
+    /// <summary>Toggles the police lights of a bike that carries them (any component that is <see cref="IPoliceLights"/>); a bike without them is left alone.</summary>
     public void PoliceLightSwitch()
     {
-        if (target == null) return;
-        Component? lights = null;
-        var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i].GetType().Name == "PoliceLights") { lights = comps[i]; break; }
+        var lights = target?.GetComponent<IPoliceLights>();
         if (lights == null) return;
         PLValue += 1;
         if (PLValue > 1) PLValue = 0;
-        var type = lights.GetType();
-        var field = type.GetField("activeLight");
-        if (field != null && field.FieldType == typeof(bool)) field.SetValue(lights, PLValue == 1);
-        else if (type.GetProperty("activeLight") is { CanWrite: true } prop && prop.PropertyType == typeof(bool)) prop.SetValue(lights, PLValue == 1);
+        lights.activeLight = PLValue == 1;
     }
 
     // ---- the frame ----------------------------------------------------------------
@@ -144,7 +134,7 @@ public sealed class BikeCamera : Component
         ShowBikeUI();
 
         _camera ??= GetComponent<Camera>();
-        if (_camera != null) _camera.FieldOfView = FieldOfViewFor(bikeScript.speed);
+        if (_camera != null) _camera.FieldOfView = FieldOfViewFor(bikeScript.DialSpeed);
 
         if (GameInput.GetKeyDown(KeyCode.C)) CameraSwitch();
 
@@ -185,9 +175,11 @@ public sealed class BikeCamera : Component
         if (bike == null) return;
         var ui = BikeUI;
         gearst = bike.currentGear;
-        if (ui.speedText != null) SetText(ui.speedText, NumberText((int)bike.speed));
+        // The dial reads the bike's real speed: the hand brake's cut of the controller's own figure would show a
+        // bike held still as going backwards at up to 80.
+        if (ui.speedText != null) SetText(ui.speedText, NumberText((int)bike.DialSpeed));
 
-        var (text, color) = GearDisplay(bike.bikeSetting.automaticGear, bike.NeutralGear, bike.currentGear, bike.speed);
+        var (text, color) = GearDisplay(bike.bikeSetting.automaticGear, bike.NeutralGear, bike.currentGear, bike.DialSpeed);
         if (ui.GearText != null)
         {
             SetText(ui.GearText, text);

@@ -102,6 +102,7 @@ public sealed class BikeControl : Component
     private const float AirborneDownForce = -10000f;
 
     private IBikeEffects? _effects;
+    private RideStats? _stats;
     private bool _reverseLogged;
     private bool _ready;
 
@@ -110,6 +111,12 @@ public sealed class BikeControl : Component
 
     /// <summary>The effects driven from the physics step (lights, dust, sounds); found on the bike at first run if not set.</summary>
     public IBikeEffects? Effects { get => _effects; set => _effects = value; }
+
+    /// <summary>
+    /// The display speed as the dial shows it: from the body's velocity, before the hand brake's reduction of
+    /// <see cref="speed"/> (which only the controller's own rules see). Never negative. Written every physics step.
+    /// </summary>
+    public float DialSpeed { get; set; }
 
     /// <summary>Display-speed factor for a bike index: the same velocity reads faster on the dearer bikes.</summary>
     public static float DisplaySpeedFactor(int bikeIndex) => bikeIndex switch
@@ -338,6 +345,8 @@ public sealed class BikeControl : Component
 
         // Display speed first: every threshold below is in its unit.
         speed = rb.Velocity.Length() * DisplaySpeedFactor(bikeIndex);
+        DialSpeed = speed;
+        (_stats ??= RideStats.For(GameRuntime.CurrentOrNull))?.SawSpeed(speed);
 
         // Roll held while riding; free tumbling after a crash. The centre of mass is handed to the body once,
         // after the wheels (which may raise it in the air): each change makes the physics rebuild the body.

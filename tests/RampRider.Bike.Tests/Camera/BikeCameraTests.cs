@@ -25,7 +25,7 @@ public sealed class BikeCameraTests : IDisposable
     {
         var rig = CameraRig.Build(_engine);
         _engine.Frames(1);
-        rig.Control.speed = speed;
+        rig.Control.DialSpeed = speed;
         _engine.Frames(1);
         Assert.Equal(fov, rig.Camera.FieldOfView, 3);
     }
@@ -48,7 +48,7 @@ public sealed class BikeCameraTests : IDisposable
         rig.Control.bikeSetting.automaticGear = automatic;
         rig.Control.NeutralGear = neutral;
         rig.Control.currentGear = gear;
-        rig.Control.speed = speed;
+        rig.Control.DialSpeed = speed;
         _engine.Frames(1);
         var label = rig.Dashboard.Widgets.GearText!;
         Assert.Equal(text, label.Text);
@@ -82,14 +82,16 @@ public sealed class BikeCameraTests : IDisposable
     {
         var rig = CameraRig.Build(_engine);
         _engine.Frames(1);
-        rig.Control.speed = 123.9f;
+        rig.Control.DialSpeed = 123.9f;
         rig.Control.powerShift = 37f;
         _engine.Frames(1);
         Assert.Equal("123", rig.Dashboard.Widgets.speedText!.Text);
         Assert.Equal(0.37f, rig.Dashboard.Widgets.barShiftGUI!.FillAmount, 4);
-        rig.Control.speed = -7.6f;              // the hand brake can push the display speed below 0
+        // The hand brake cuts the controller's own figure below 0 at a standstill; the dial shows the real speed.
+        rig.Control.DialSpeed = 0.4f;
+        rig.Control.speed = -79.6f;
         _engine.Frames(1);
-        Assert.Equal("-7", rig.Dashboard.Widgets.speedText.Text);
+        Assert.Equal("0", rig.Dashboard.Widgets.speedText.Text);
     }
 
     [Fact]

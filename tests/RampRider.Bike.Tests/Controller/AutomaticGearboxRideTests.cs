@@ -51,10 +51,13 @@ public sealed class AutomaticGearboxRideTests
         Assert.Equal(0, s.Bike.currentGear);
         Assert.True(s.Bike.Backward);
         float z0 = s.Position.Z;
-        s.Run(3f);
-        Assert.True(s.Bike.Backward);
+        s.Run(0.3f);
         Assert.True(s.Bike.wheels[1].collider.MotorTorque < 0f, "reverse ratio gives backward torque");
+        s.Run(2.7f);
+        Assert.True(s.Bike.Backward);
         Assert.True(s.Position.Z < z0 - 2f, $"moved from {z0} to {s.Position.Z}");
+        // Reverse is a crawl: it holds at the bike's backward limit.
+        Assert.InRange(s.DisplaySpeed, s.Bike.bikeSetting.LimitBackwardSpeed - 4f, s.Bike.bikeSetting.LimitBackwardSpeed + 3f);
     }
 
     [Fact]
@@ -66,15 +69,17 @@ public sealed class AutomaticGearboxRideTests
         Assert.Equal(0, s.Bike.currentGear);
         Assert.True(s.Bike.Backward);
 
-        // Pushed backwards at display speed 70 (over the limit of 60), still holding back.
-        s.Body.Velocity = new Vector3(0f, 0f, -70f / 2.7f);
+        // Pushed backwards a little over the bike's limit (and under the reverse latch's), still holding back.
+        float limit = s.Bike.bikeSetting.LimitBackwardSpeed;
+        Assert.True(limit + 3f < s.Bike.bikeSetting.gears[0] * -10f, "the fixture needs a speed between the limit and the latch");
+        s.Body.Velocity = new Vector3(0f, 0f, -(limit + 3f) / 2.7f);
         s.Step();
         var rear = s.Bike.wheels[1].collider;
         Assert.Equal(0f, rear.MotorTorque);
         Assert.Equal(2000f, rear.BrakeTorque);
 
         // Below the limit the same throttle drives again.
-        s.Body.Velocity = new Vector3(0f, 0f, -40f / 2.7f);
+        s.Body.Velocity = new Vector3(0f, 0f, -limit * 0.5f / 2.7f);
         s.Step();
         Assert.True(rear.MotorTorque < 0f);
         Assert.Equal(0f, rear.BrakeTorque);

@@ -102,5 +102,12 @@ public sealed class CrashRig
     }
 
     /// <summary>Holds the display speed for the next frame (the controller without wheels never overwrites it).</summary>
-    public void Speed(float s) => Control.speed = s;
+    public void Speed(float s) => Speed(s, s);
+
+    /// <summary>The dial's speed and the controller's own figure (which the hand brake cuts) apart.</summary>
+    public void Speed(float dial, float controllerFigure)
+    {
+        Control.DialSpeed = dial;
+        Control.speed = controllerFigure;
+    }
 }

@@ -48,6 +48,18 @@ public sealed class CrashTests : IDisposable
         if (crashes) Assert.Equal(rig.Animation.RestTime, rig.Animation.timer, 1);
     }
 
+    [Theory]
+    [InlineData(110f, 30f, true)]   // the hand brake cuts the controller's figure by 80 a step: the wall still counts
+    [InlineData(60f, 140f, false)]
+    public void The_crash_speed_is_the_dials_not_the_hand_brakes_cut_figure(float dial, float figure, bool crashes)
+    {
+        var rig = CrashRig.Build(_engine);
+        _engine.Frames(2);
+        rig.Speed(dial, figure);
+        _engine.Frames(1);
+        Assert.Equal(crashes, rig.Control.crash);
+    }
+
     [Fact]
     public void Nothing_ahead_means_no_crash_at_any_speed()
     {
