@@ -51,6 +51,7 @@ if (!runtime.Scenes.Exists(start))
     return 2;
 }
 runtime.Scenes.Load(start);
+if (options.ChaosSeed is int chaosSeed) RampRider.Game.ChaosRider.Start(chaosSeed);
 
 if (options.Headless) return HeadlessHost.Run(runtime, options, Console.Out);
 return WindowHost.Run(runtime, options);

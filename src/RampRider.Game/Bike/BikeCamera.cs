@@ -100,10 +100,10 @@ public sealed class BikeCamera : Component
         restTime = 2f;
     }
 
-    /// <summary>Toggles the police lights of a bike that carries them (any component that is <see cref="IPoliceLights"/>); a bike without them is left alone.</summary>
+    /// <summary>Toggles the police lights of a bike that carries them; a bike without them is left alone.</summary>
     public void PoliceLightSwitch()
     {
-        var lights = target?.GetComponent<IPoliceLights>();
+        var lights = target?.GetComponent<PoliceLights>();
         if (lights == null) return;
         PLValue += 1;
         if (PLValue > 1) PLValue = 0;

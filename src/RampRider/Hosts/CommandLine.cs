@@ -15,6 +15,7 @@ public sealed class CommandLine
     public int? Bike { get; private set; }
     public bool Bench { get; private set; }
     public bool Autopilot { get; private set; }
+    public int? ChaosSeed { get; private set; }
     public float FrameSeconds { get; private set; } = 1f / 60f;
     public bool Help { get; private set; }
     public List<string> Errors { get; } = new();
@@ -32,6 +33,7 @@ public sealed class CommandLine
           --bike N              ride bike N (0 to 3)
           --bench               draw frames without vsync and print frame-time figures as JSON
           --autopilot           ride the level along its riding line (headless: quit when the ride ends)
+          --chaos SEED          ride with random but repeatable input from a whole-number seed
           --frame-time S        seconds per headless frame (default 1/60)
           --set KEY=VALUE       override one setting
           --help                this text
@@ -71,6 +73,7 @@ public sealed class CommandLine
                 case "--bike": c.Bike = NextInt(); break;
                 case "--bench": c.Bench = true; break;
                 case "--autopilot": c.Autopilot = true; break;
+                case "--chaos": c.ChaosSeed = NextInt(); break;
                 case "--frame-time":
                     var ft = Next();
                     if (ft != null && float.TryParse(ft, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0 && f <= 1) c.FrameSeconds = f;

@@ -55,6 +55,11 @@ public static class HeadlessHost
             ["ratio"] = wall.Elapsed.TotalSeconds > 0 ? Math.Round(game / wall.Elapsed.TotalSeconds, 1) : 0,
             ["bytesPerFrame"] = measuredFrames > 0 ? allocated / measuredFrames : 0,
         };
+        if (runtime.GetSystem<RampRider.Game.RideStats>() is { } ride)
+        {
+            summary["maxSpeed"] = Math.Round(ride.MaxSpeed, 1);
+            summary["crashes"] = ride.Crashes;
+        }
         output.WriteLine(JsonSerializer.Serialize(summary));
         output.Flush();
         return outcome == "error" ? 1 : 0;

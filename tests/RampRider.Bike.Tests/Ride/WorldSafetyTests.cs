@@ -99,7 +99,7 @@ public sealed class WorldSafetyTests
     [Fact]
     public void A_scene_without_its_own_kill_height_gets_one_under_its_lowest_ground()
     {
-        using var engine = new Rider.FreshEngine();
+        using var engine = new RampRider.TestSupport.TestEngine(0.02f);
         engine.LoadScene(_ =>
         {
             var ground = new SceneObject("Ground");
