@@ -44,7 +44,7 @@ public sealed class BoostTests
         using var s = new TrackSession(3);
         s.Input.Boost = true;
         s.Input.Vertical = 1f;
-        s.RunUntil(() => s.Bike.shifting, 10f);
+        Assert.True(s.RunUntil(() => s.Bike.shifting, 10f), "boost never engaged");
         Assert.True(s.Bike.currentGear >= 2);
         Assert.True(s.Bike.speed > 30f);
     }

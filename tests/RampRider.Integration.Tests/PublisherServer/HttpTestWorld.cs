@@ -30,18 +30,8 @@ public sealed class HttpTestWorld : IAsyncDisposable
         return new HttpTestWorld(server, new TempFolder("rr-http"));
     }
 
-    /// <summary>Steps engine frames (letting real time pass) until the request is done; it must finish within the wall time.</summary>
-    public WebRequest Wait(WebRequest request, double wallSeconds = 15)
-    {
-        var until = DateTime.UtcNow.AddSeconds(wallSeconds);
-        while (!request.IsDone && DateTime.UtcNow < until)
-        {
-            Runtime.Step(1f / 60f);
-            Thread.Sleep(2);
-        }
-        Assert.True(request.IsDone, $"{request.Url} did not finish in {wallSeconds} s");
-        return request;
-    }
+    /// <summary>Steps engine frames until the request is done; it must be answered within the bound.</summary>
+    public WebRequest Wait(WebRequest request) => Runtime.Wait(request);
 
     /// <summary>A loopback port with nothing listening on it.</summary>
     public static int ClosedPort() => Ports.Closed();

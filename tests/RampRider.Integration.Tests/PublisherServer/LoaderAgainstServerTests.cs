@@ -30,22 +30,24 @@ public class LoaderAgainstServerTests
         Assert.Equal(17f, w.Facade.lastShown);
     }
 
-    public static TheoryData<string, Fault, bool> Faults => new()
+    // The request time-out is wall time: "slower" is three times over it, "in time" far inside it, so neither
+    // depends on how busy the machine is.
+    public static TheoryData<string, Fault, float, bool> Faults => new()
     {
-        { "dropped connection", new Fault { Route = "/config/base.json", Drop = true }, false },
-        { "HTML error page with 503", new Fault { Route = "/config/base.json", Status = 503 }, false },
-        { "HTML page with 200", new Fault { Route = "/config/base.json", NotJson = true }, false },
-        { "slower than the time-out", new Fault { Route = "/config/base.json", DelayMs = 3000 }, false },
-        { "slow but in time", new Fault { Route = "/config/base.json", DelayMs = 300 }, true },
+        { "dropped connection", new Fault { Route = "/config/base.json", Drop = true }, 20f, false },
+        { "HTML error page with 503", new Fault { Route = "/config/base.json", Status = 503 }, 20f, false },
+        { "HTML page with 200", new Fault { Route = "/config/base.json", NotJson = true }, 20f, false },
+        { "slower than the time-out", new Fault { Route = "/config/base.json", DelayMs = 3000 }, 1f, false },
+        { "slow but in time", new Fault { Route = "/config/base.json", DelayMs = 300 }, 20f, true },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public async Task A_fault_on_the_base_document_falls_back_to_its_packed_copy_and_leaves_the_common_one_alone(string what, Fault fault, bool fromServer)
+    public async Task A_fault_on_the_base_document_falls_back_to_its_packed_copy_and_leaves_the_common_one_alone(string what, Fault fault, float timeout, bool fromServer)
     {
         await using var w = await ServerLoaderWorld.StartAsync();
         w.Server.Faults.Add(fault);
-        Assert.True(w.Load(requestTimeout: 1f), what);
+        Assert.True(w.Load(requestTimeout: timeout), what);
         Assert.Equal(fromServer ? 1 : PackedExitType, w.Loader.BaseData!.exitPageAdType);
         Assert.Equal("served.by.server", w.Loader.CommonData!.MoreGames);
         Assert.All(w.Loader.BaseData.InterstitialAds, a => Assert.Equal(ADS.IRONSOURCE, a));

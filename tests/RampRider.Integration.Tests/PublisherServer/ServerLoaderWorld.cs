@@ -65,20 +65,11 @@ public sealed class ServerLoaderWorld : IAsyncDisposable
     {
         Loader.requestTimeout = requestTimeout;
         Loader.StartRoutine(Loader.LoadServerData());
-        return RunUntil(() => Loader.isInitilized, TimeSpan.FromSeconds(20));
+        return RunUntil(() => Loader.isInitilized);
     }
 
-    public bool RunUntil(Func<bool> condition, TimeSpan wall)
-    {
-        var until = DateTime.UtcNow + wall;
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            Runtime.Step(1f / 60f);
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
+    /// <summary>Runs frames, each after the answers in flight, until the condition holds or the frames run out.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 3000) => Runtime.RunUntilAnswered(condition, maxFrames);
 
     public async ValueTask DisposeAsync()
     {

@@ -8,7 +8,7 @@ namespace RampRider.Integration.Tests;
 
 /// <summary>
 /// The real first scene against the publisher server on a loopback port, through the game's own HTTP client.
-/// Frames advance with a short real pause so network answers have time to arrive, as they would in play.
+/// Frames advance in game time; each waits for the server's answers in flight (see <see cref="NetworkFrames"/>).
 /// </summary>
 public sealed class LiveStartup : IAsyncDisposable
 {
@@ -62,17 +62,11 @@ public sealed class LiveStartup : IAsyncDisposable
         Runtime.Scenes.Load(SampleScene.Name);
     }
 
-    /// <summary>Runs 1/60 s frames with a small real pause each, until the condition holds or the frames run out.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Runtime.Step(1f / 60f);
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
+    /// <summary>Runs 1/60 s frames, each after the answers in flight, until the condition holds or the frames run out.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 3000) => Runtime.RunUntilAnswered(condition, maxFrames);
+
+    /// <summary>Runs 1/60 s frames without waiting for any answer: a slow server stays slow in game time.</summary>
+    public bool RunUntilInGameTime(Func<bool> condition, int maxFrames) => Runtime.RunUntil(condition, maxFrames, 1f / 60f);
 
     public async ValueTask DisposeAsync()
     {

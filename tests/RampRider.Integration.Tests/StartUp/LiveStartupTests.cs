@@ -75,7 +75,9 @@ public sealed class LiveStartupTests
         live.Server.Faults.Add(new Fault { Route = "/probe", DelayMs = 20_000 });
         live.Begin();
 
-        Assert.False(live.RunUntil(() => live.HandedOver, 590));
+        // The probe's 10 s time-out is counted in game time: while the server sits on it, frames do not wait.
+        Assert.False(live.RunUntilInGameTime(() => live.HandedOver || InternetHandler.Instance?.failed == true, 590));
+        Assert.True(live.RunUntilInGameTime(() => InternetHandler.Instance?.failed == true, 30));
         Assert.True(live.RunUntil(() => live.HandedOver, 300));
         Assert.False(live.Facade.isInternetAvailable);
         Assert.True(InternetHandler.Instance!.failed);
