@@ -49,8 +49,6 @@ public sealed class AutopilotDriver
     public float StopDeceleration = 22f;
     /// <summary>Above this display speed the brake pedal slows the bike; below it the hand brake does.</summary>
     public float PedalBrakeSpeed = 10f;
-    /// <summary>The throttle held with the hand brake to keep the front wheel rolling.</summary>
-    public float TouchThrottle = 0.05f;
 
     private readonly RidingPath _path;
     private float _s;
@@ -58,7 +56,6 @@ public sealed class AutopilotDriver
     private int _nextStop;
     private float _waited;
     private bool _holding;
-    private float _lastThrottle;
 
     public AutopilotDriver(RidingPath path)
     {
@@ -156,27 +153,14 @@ public sealed class AutopilotDriver
         else if (error > 0f) c.Throttle = Math.Clamp(0.35f + error / (10f * scale), 0f, 1f);
         else if (error > -6f * scale) c.Throttle = Math.Clamp(0.35f + error / (12f * scale), 0f, 1f);
         else SlowDown(bike.Speed, scale, ref c);
-        _lastThrottle = c.Throttle;
     }
 
-    /// <summary>
-    /// Brakes: the pedal at speed; at low speed the hand brake with the throttle just touched. (The pedal near a
-    /// standstill selects reverse; and with both wheels held the bike slides on at a walk, so the front is let
-    /// roll: one step on the throttle alone frees it before the hand brake goes on.)
-    /// </summary>
+    /// <summary>Brakes: the pedal at speed, the hand brake near a standstill (where the pedal would select reverse).</summary>
     private void SlowDown(float speed, float scale, ref DriverControls c)
     {
-        if (speed > PedalBrakeSpeed * scale)
-        {
-            c.Throttle = -1f;
-            c.HandBrake = false;
-        }
-        else
-        {
-            c.HandBrake = _lastThrottle > 0f;
-            c.Throttle = TouchThrottle;
-        }
-        _lastThrottle = c.Throttle;
+        bool pedal = speed > PedalBrakeSpeed * scale;
+        c.Throttle = pedal ? -1f : 0f;
+        c.HandBrake = !pedal;
     }
 
     /// <summary>The line's speed here, lowered so the bike can slow in time for every slower point ahead.</summary>
