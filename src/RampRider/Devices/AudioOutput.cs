@@ -25,10 +25,18 @@ internal sealed unsafe class AudioOutput : IDisposable
             Log.Info("Sound is off (--set audio=0): running silently.");
             return false;
         }
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        // Without a sound card the native side prints dozens of lines; one line of ours says the same.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        bool ready = NativeErrors.Capture(() =>
         {
-            Log.Warning("No audio device: running silently.");
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        }, out string printed);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (printed.Length > 0) Log.Debug("Sound device messages:\n" + printed);
+        if (!ready)
+        {
+            Log.Warning("No sound device could be opened: the game runs silent.");
             return false;
         }
         Raylib.SetAudioStreamBufferSizeDefault(Chunk);

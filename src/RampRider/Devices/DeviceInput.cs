@@ -8,12 +8,59 @@ namespace RampRider.Host.Devices;
 /// Feeds the engine's <see cref="InputState"/> from the window's devices each frame: keys, the mouse as pointer (and
 /// as finger 0), touch points where the window has them, the first gamepad on the virtual axes and "Jump", and on
 /// the Android platform an emulated accelerometer tilted by the arrow keys (or A/D) or by dragging with the right
-/// mouse button.
+/// mouse button. Keys and buttons are read after every look at the devices (<see cref="Sample"/>), not just once a
+/// frame, so a quick click or key tap that starts and ends between two frames still reaches the engine.
 /// </summary>
 internal sealed class DeviceInput
 {
     private static readonly (KeyCode Code, KeyboardKey Key)[] Map = BuildMap();
+    private static readonly Dictionary<KeyboardKey, KeyCode> Codes = Map.ToDictionary(m => m.Key, m => m.Code);
     private float _tilt;
+    private bool _fullScreenKey;
+
+    /// <summary>Whether F11 was pressed since the last call.</summary>
+    public bool TakeFullScreenKey()
+    {
+        bool pressed = _fullScreenKey;
+        _fullScreenKey = false;
+        return pressed;
+    }
+
+    /// <summary>Looks at the devices anew and reads them (between frames, while the host waits).</summary>
+    public void PollAndSample(InputState input)
+    {
+        Raylib.PollInputEvents();
+        Sample(input);
+    }
+
+    /// <summary>
+    /// Reads keys, the mouse and the wheel as the last look at the devices left them; call once after each look
+    /// (the end of a frame looks, and so does <see cref="PollAndSample"/>).
+    /// </summary>
+    public void Sample(InputState input)
+    {
+        // Keys pressed since the last look, released again already: a tap the held state alone would miss.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            if (key == KeyboardKey.F11) _fullScreenKey = true;
+            if (Codes.TryGetValue(key, out var code) && !Raylib.IsKeyDown(key)) input.SetKey(code, true);
+        }
+        for (int i = 0; i < Map.Length; i++) input.SetKey(Map[i].Code, Raylib.IsKeyDown(Map[i].Key));
+
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var m = MousePixels(width, height);
+        input.SetPointer(new Vector2(m.X, height - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+    }
+
+    /// <summary>The mouse in drawn pixels: the mouse reports window coordinates, and on a high-density display the frame has more pixels.</summary>
+    private static Vector2 MousePixels(int width, int height)
+    {
+        float sx = (float)width / Math.Max(1, Raylib.GetScreenWidth()), sy = (float)height / Math.Max(1, Raylib.GetScreenHeight());
+        return Raylib.GetMousePosition() * new Vector2(sx, sy);
+    }
 
     private static (KeyCode, KeyboardKey)[] BuildMap()
     {
@@ -36,18 +83,12 @@ internal sealed class DeviceInput
         return list.ToArray();
     }
 
+    /// <summary>Once a frame, before the engine's frame: the screen size, touch points, the gamepad and the tilt.</summary>
     public void Update(InputState input, int width, int height, float dt)
     {
         input.SetScreenSize(width, height);
-        for (int i = 0; i < Map.Length; i++) input.SetKey(Map[i].Code, Raylib.IsKeyDown(Map[i].Key));
-
-        // The mouse reports window coordinates; on a high-density display the drawn frame has more pixels.
         float sx = (float)width / Math.Max(1, Raylib.GetScreenWidth()), sy = (float)height / Math.Max(1, Raylib.GetScreenHeight());
-        var m = Raylib.GetMousePosition() * new Vector2(sx, sy);
-        var pointer = new Vector2(m.X, height - m.Y);
-        input.SetPointer(pointer, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) input.AddScroll(wheel);
+        var m = MousePixels(width, height);
 
         input.ClearTouchPoints();
         int touches = Raylib.GetTouchPointCount();

@@ -3,16 +3,19 @@ using Raylib_cs;
 using RampRider.Engine;
 using RampRider.Engine.Audio;
 using RampRider.Engine.Input;
+using RampRider.Engine.Plugins;
 using RampRider.Host.Devices;
 using RampRider.Host.Rendering;
 
 namespace RampRider.Host;
 
 /// <summary>
-/// The desktop window: 1280x720, resizable, F11 for full screen, vsync. Each frame it reads the devices into the
-/// engine, runs the engine's frame, feeds the sound device and draws the world and the interface. With --frames N it
-/// stops after N frames (saving --screenshot FILE as a PNG first); with --bench it reports frame times instead.
-/// Closing the window runs the engine's quit calls.
+/// The desktop window: 1280x720, resizable, F11 for full screen, titled with the game's name. The start-up screen
+/// is on it before the sound device opens. Each frame it reads the devices into the engine, runs the engine's
+/// frame, feeds the sound device and draws the world and the interface; then it waits out the frame-rate cap (the
+/// display's refresh rate, 60 where unknown, or --set fps=N; none with --bench or a capture), looking at the devices
+/// while it waits. With --frames N it stops after N frames (saving --screenshot FILE as a PNG first); with --bench it
+/// reports frame times instead. Closing the window runs the engine's quit calls, and so does a fault.
 /// </summary>
 public static class WindowHost
 {
@@ -26,7 +29,7 @@ public static class WindowHost
         if (Setting(options, "msaa", GlInfo.HasGpuRenderNode() ? 1 : 0) != 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "RampRider");
+        Raylib.InitWindow(1280, 720, PluginRegistry.For(runtime).Platform.ProductName);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?). Use --headless to run without one.");
@@ -51,18 +54,27 @@ public static class WindowHost
         // A screenshot without a frame count is taken after one second of frames.
         int frames = options.Frames ?? (bench ? 600 : capture ? 60 : -1);
         var figures = bench ? new FrameBench(frames) : null;
+        var cap = new FrameCap(bench || capture ? 0 : FrameCap.Rate(Setting(options, "fps", -1)));
         int frame = 0;
         int exit = 0;
         try
         {
             gpu.Init();
             font.Load();
+            // The start-up screen first: the scene is built, so its interface can be drawn before anything else loads.
+            devices.Update(input, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 0f);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            ui.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Raylib.EndDrawing();
+            devices.Sample(input);
             scene.Init();
             audio.Open(mixer, wanted: !capture && !bench && Setting(options, "audio", 1) != 0);
+            cap.Start();
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 figures?.BeginFrame();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (devices.TakeFullScreenKey()) Raylib.ToggleBorderlessWindowed();
                 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
                 // Captures and benchmarks use the fixed frame time, so the same command gives the same picture.
                 float dt = capture || bench ? options.FrameSeconds : Raylib.GetFrameTime();
@@ -70,6 +82,8 @@ public static class WindowHost
                 runtime.Step(dt);
                 audio.Pump();
                 figures?.Stepped();
+                // One more look before the long part of a slow frame (drawing, the swap), so short clicks are seen.
+                if (!bench) devices.PollAndSample(input);
 
                 Raylib.BeginDrawing();
                 scene.Draw(runtime, w, h);
@@ -82,7 +96,9 @@ public static class WindowHost
                 figures?.Submitted();
                 Raylib.EndDrawing();
                 figures?.EndFrame();
+                devices.Sample(input);
                 if (last) break;
+                cap.Wait(() => devices.PollAndSample(input));
             }
             runtime.Quit();
             if (figures != null) Console.WriteLine(figures.Line(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), scene.DrawCalls, renderer));
