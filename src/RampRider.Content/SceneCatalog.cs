@@ -10,6 +10,7 @@ public static class SceneCatalog
     public static void RegisterAll(GameRuntime runtime)
     {
         runtime.Scenes.Register(FirstScene, 0, SampleScene.Build);
+        Menus.MenuScenes.Register(runtime);
         TestTrack.TestTrackScene.Register(runtime);
         Rider.RiderShotScenes.Register(runtime);
         runtime.Scenes.Register(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.BuildIndex, Showcase.ShowcaseScene.Build);

@@ -43,6 +43,8 @@ public sealed class SceneLoad : IWaitable
 
     internal SceneDirector.Entry Entry { get; }
     internal Scene? Staged;
+    internal IEnumerator<float>? Stages;
+    internal bool Built;
     internal int FramesWaited;
 
     public string SceneName => Entry.Name;

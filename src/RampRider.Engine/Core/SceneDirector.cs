@@ -9,7 +9,13 @@ public sealed class SceneDirector
     /// <summary>The highest progress a background load reports while its activation is held back.</summary>
     public const float HeldProgress = 0.9f;
 
-    internal sealed record Entry(string Name, int BuildIndex, Action<Scene> Build);
+    internal sealed record Entry(string Name, int BuildIndex, Func<Scene, IEnumerable<float>> Stages);
+
+    /// <summary>
+    /// Wall seconds of building a background load may take per frame (at least one stage always runs), so a
+    /// scene built in stages fills a loading bar without stalling the frame.
+    /// </summary>
+    public float BackgroundBudgetSeconds { get; set; } = 0.008f;
 
     private readonly GameRuntime _runtime;
     private readonly Dictionary<string, Entry> _byName = new(StringComparer.Ordinal);
@@ -42,11 +48,17 @@ public sealed class SceneDirector
 
     public int Count => _byIndex.Count;
 
-    public void Register(string name, int buildIndex, Action<Scene> build)
+    public void Register(string name, int buildIndex, Action<Scene> build) => RegisterStaged(name, buildIndex, OneStage(build));
+
+    /// <summary>
+    /// Registers a scene built in stages: the builder yields its progress (0 to 1) after each piece of work. A load
+    /// at once runs every stage; a background load runs as many stages per frame as its budget allows.
+    /// </summary>
+    public void RegisterStaged(string name, int buildIndex, Func<Scene, IEnumerable<float>> stages)
     {
         if (_byName.ContainsKey(name)) throw new InvalidOperationException($"Scene '{name}' is registered twice.");
         if (_byIndex.ContainsKey(buildIndex)) throw new InvalidOperationException($"Build index {buildIndex} is taken by '{_byIndex[buildIndex].Name}'.");
-        var e = new Entry(name, buildIndex, build);
+        var e = new Entry(name, buildIndex, stages);
         _byName[name] = e;
         _byIndex[buildIndex] = e;
     }
@@ -138,15 +150,16 @@ public sealed class SceneDirector
         }
         if (_background.Count == 0) return;
         var op = _background.Peek();
-        if (op.Staged == null)
+        if (!op.Built)
         {
-            // First frame: report early progress; the scene is built on the next one, off the live set.
+            // First frame: report early progress; the scene is built from the next one on, off the live set.
             if (op.FramesWaited++ == 0)
             {
                 op.Progress = 0.1f;
                 return;
             }
-            op.Staged = Build(op.Entry);
+            BuildSome(op);
+            if (!op.Built) return;
             op.Progress = HeldProgress;
         }
         if (!op.AllowActivation) return;
@@ -185,24 +198,51 @@ public sealed class SceneDirector
         foreach (var root in scene.TakeRoots()) _runtime.DestroyNow(root);
     }
 
+    private static Func<Scene, IEnumerable<float>> OneStage(Action<Scene> build) => scene => Once(build, scene);
+
+    private static IEnumerable<float> Once(Action<Scene> build, Scene scene)
+    {
+        build(scene);
+        yield return 1f;
+    }
+
     private Scene Build(Entry e)
     {
-        var scene = new Scene(e.Name, e.BuildIndex);
+        var op = new SceneLoad(e);
+        while (!op.Built) BuildStage(op);
+        return op.Staged!;
+    }
+
+    /// <summary>Runs stages of a background build until the frame's budget is spent (at least one).</summary>
+    private void BuildSome(SceneLoad op)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do BuildStage(op);
+        while (!op.Built && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < BackgroundBudgetSeconds);
+    }
+
+    private void BuildStage(SceneLoad op)
+    {
+        var e = op.Entry;
+        op.Staged ??= new Scene(e.Name, e.BuildIndex);
         var previous = _building;
-        _building = scene;
+        _building = op.Staged;
         try
         {
-            e.Build(scene);
+            op.Stages ??= e.Stages(op.Staged).GetEnumerator();
+            if (op.Stages.MoveNext()) op.Progress = Math.Clamp(op.Stages.Current, 0f, 1f) * HeldProgress;
+            else op.Built = true;
         }
         catch (Exception ex)
         {
             Log.Error($"Building scene '{e.Name}' failed: {ex}");
+            op.Built = true;
         }
         finally
         {
             _building = previous;
         }
-        return scene;
+        if (op.Built) op.Stages?.Dispose();
     }
 
     private void Replace(Entry e, Scene? staged)

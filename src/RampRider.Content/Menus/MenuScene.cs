@@ -1,0 +1,298 @@
+using System.Numerics;
+using RampRider.Engine;
+using RampRider.Engine.Interface;
+using RampRider.Engine.Rendering;
+using RampRider.Engine.Tweens;
+using RampRider.Game;
+using RampRider.Game.Localization;
+
+namespace RampRider.Content.Menus;
+
+/// <summary>
+/// The menu scene: five pages in one canvas (home, settings, store, level selection, cash) that slide and grow in
+/// and out through the page controller, the level carousel, the language page, and keyboard and gamepad focus.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = "Menu";
+    public const int BuildIndex = 3;
+
+    /// <summary>Screen pixels per card unit of the level carousel at the reference resolution.</summary>
+    public const float CardUnit = 40f;
+
+    public static void Register(GameRuntime runtime) => runtime.Scenes.RegisterStaged(Name, BuildIndex, Build);
+
+    private static readonly Vector2 TopLeft = new(0, 1), Top = new(0.5f, 1), TopRight = new(1, 1);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0), BottomLeft = new(0, 0), BottomRight = new(1, 0);
+
+    /// <summary>Builds the scene in stages, each a small part of the work, so a background load fills its bar as it goes.</summary>
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        var canvas = WidgetFactory.Canvas("MenuCanvas");
+        MenuKit.Backdrop(canvas, MenuKit.Sky, MenuKit.Deep);
+        var particles = Sparkles(canvas);
+        var controllerObj = new SceneObject("UIAnimHandler");
+        var pages = controllerObj.AddComponent<UIAnimHandler>();
+        var menuObj = new SceneObject("MenuHandler");
+        var menu = menuObj.AddComponent<MenuHandler>();
+        menu.mg_Particle = particles;
+        var back = menuObj.AddComponent<BackKeyEntries>();
+        menuObj.AddComponent<MenuBackKeys>().entries = back;
+        yield return 0.1f;
+
+        var home = Home(canvas, menu, out var languageButton);
+        yield return 0.25f;
+        var settings = Settings(canvas, menu);
+        yield return 0.4f;
+        var store = Store(canvas, menu);
+        yield return 0.55f;
+        var levels = LevelSelection(canvas, menu);
+        yield return 0.8f;
+        var cash = Cash(canvas, menu);
+        pages._UIObject =
+        [
+            new UIObject { mi_PageID = MenuHandler.HomePage, mg_Object = home.SceneObject },
+            new UIObject { mi_PageID = MenuHandler.SettingsPage, mg_Object = settings.SceneObject },
+            new UIObject { mi_PageID = MenuHandler.StorePage, mg_Object = store.SceneObject },
+            new UIObject { mi_PageID = MenuHandler.LevelSelectionPage, mg_Object = levels.SceneObject },
+            new UIObject { mi_PageID = MenuHandler.CashPage, mg_Object = cash.SceneObject },
+        ];
+        yield return 0.9f;
+
+        var language = LanguagePage.Build(canvas);
+        languageButton.OnClick(() => { MenuSounds.Button(); language.SceneObject.SetActive(true); });
+        new SceneObject("FocusNavigator").AddComponent<FocusNavigator>();
+        yield return 1f;
+    }
+
+    // ---- home -------------------------------------------------------------------------------------------
+
+    private static LayoutRect Home(Canvas canvas, MenuHandler menu, out ButtonWidget languageButton)
+    {
+        var page = MenuKit.Page(canvas, "HomePage");
+        var title = WidgetFactory.Label(page, "Logo", "RampRider", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(900, 150), 120f, TextAlignment.Center, Color.White, true);
+        title.OutlineWidth = 6f;
+        MenuKit.Grow(title, 0.5f, 0.05f);
+        var tagline = MenuKit.Text(page, "Tagline", "Stunt Bike Challenge", new Vector2(0.5f, 0.8f), new Vector2(0, -92), new Vector2(700, 50), 36f, MenuKit.Gold);
+        MenuKit.Fade(tagline, 1f, 0.6f, 0.3f, isText: true);
+
+        var play = MenuKit.Button(page, "Btn_Play", "Play", Centre, new Vector2(0, -30), new Vector2(360, 120), menu.OnBtnClick, 56f);
+        MenuKit.Grow(play, 0.45f, 0.15f);
+
+        float y = 90f;
+        var settings = MenuKit.Button(page, "Btn_Settings", "Settings", Bottom, new Vector2(-450, y), new Vector2(260, 84), menu.OnBtnClick, 32f);
+        var storeB = MenuKit.Button(page, "Btn_Store", "Store", Bottom, new Vector2(-150, y), new Vector2(260, 84), menu.OnBtnClick, 32f);
+        var packs = MenuKit.Button(page, "Btn_Packs", "Get Cash", Bottom, new Vector2(150, y), new Vector2(260, 84), menu.OnBtnClick, 32f, MenuKit.Gold);
+        languageButton = MenuKit.Button(page, "Btn_Language", "Language", Bottom, new Vector2(450, y), new Vector2(260, 84), null, 32f);
+        int i = 0;
+        foreach (var b in new[] { settings, storeB, packs, languageButton }) MenuKit.Slide(b, TweenHandler.e_SlideFrom.Down, 0.45f, 0.1f + 0.07f * i++);
+
+        menu.Text_TotalCash = MenuKit.CashLabel(page, "Text_TotalCash", TopRight, new Vector2(-150, -50));
+        MenuKit.Slide(menu.Text_TotalCash.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!, TweenHandler.e_SlideFrom.Right, 0.5f, 0.1f);
+        var coin = menu.Text_TotalCash.Transform.Parent!.GetChild(0).SceneObject;
+        coin.AddComponent<type2script>();
+
+        var status = WidgetFactory.Panel(page, "im_GSignStatus", TopLeft, new Vector2(60, -50), new Vector2(64, 64), new Color(1, 1, 1, 0.9f), 32f, false);
+        WidgetFactory.Caption(status, "G", 34f, MenuKit.Deep, "Letter");
+        status.RaycastTarget = false;
+        menu.im_GSignStatus = status;
+        MenuKit.Slide(status, TweenHandler.e_SlideFrom.Left, 0.5f, 0.1f);
+        return page;
+    }
+
+    // ---- settings ---------------------------------------------------------------------------------------
+
+    private static LayoutRect Settings(Canvas canvas, MenuHandler menu)
+    {
+        var page = MenuKit.Page(canvas, "SettingsPage");
+        menu.mg_SettingsPage = page.SceneObject;
+        var panel = WidgetFactory.Panel(page, "Panel", Centre, new Vector2(0, -10), new Vector2(980, 560), MenuKit.Card, 28f);
+        MenuKit.Slide(panel, TweenHandler.e_SlideFrom.Up, 0.5f, 0f);
+        MenuKit.Text(panel, "Title", "Settings", Top, new Vector2(0, -50), new Vector2(600, 70), 52f, Color.White);
+
+        MenuKit.Text(panel, "LanguageLabel", "Language", new Vector2(0.27f, 1), new Vector2(0, -150), new Vector2(380, 50), 34f, MenuKit.Gold);
+        var names = (RampRider.Game.Localization.TextReader.Instance?.allLanguages ?? new List<Language>()).Select(LanguageNames.Caption).ToList();
+        var dropdown = WidgetFactory.Dropdown(panel, "LanguageDropdown", names, new Vector2(0.27f, 1), new Vector2(0, -215), new Vector2(360, 56), 0, 26f);
+        dropdown.SceneObject.AddComponent<SelectLanguageHandler>().dropDownListMultiLanguage = dropdown;
+        dropdown.ItemHeight = 36f;
+
+        // The credits roll inside a clipped window; the content mover starts it once the page is in.
+        MenuKit.Text(panel, "CreditsLabel", "Credits", new Vector2(0.72f, 1), new Vector2(0, -150), new Vector2(380, 50), 34f, MenuKit.Gold);
+        var area = WidgetFactory.ScrollArea(panel, "Credits", new Vector2(0.72f, 0.5f), new Vector2(0, -30), new Vector2(400, 300), 300);
+        area.Interactable = false;
+        var content = area.Content!;
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 0.5f);
+        content.Pivot = new Vector2(0.5f, 0.5f);
+        content.SizeDelta = new Vector2(380, 300);
+        content.AnchoredPosition = new Vector2(0, ContentMover.StartY);
+        string[] lines = ["RampRider", "Design & Code", "The RampRider Team", "Fonts", "DejaVu Sans, Noto Sans CJK", "Thank You for Playing"];
+        for (int i = 0; i < lines.Length; i++)
+            MenuKit.Text(content, "Line" + i, lines[i], Top, new Vector2(0, -20 - i * 48), new Vector2(380, 44), i % 2 == 0 ? 30f : 26f, i % 2 == 0 ? Color.White : new Color(1, 1, 1, 0.7f), false);
+        var mover = page.SceneObject.AddComponent<ContentMover>();
+        mover.mg_Content = content.SceneObject;
+        mover.Enabled = false;
+
+        var backB = MenuKit.Button(page, "Btn_Home", "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
+        var packs = MenuKit.Button(page, "Btn_PacksSet", "Get Cash", BottomRight, new Vector2(-150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f, MenuKit.Gold);
+        MenuKit.Slide(backB, TweenHandler.e_SlideFrom.Left, 0.45f, 0.1f);
+        MenuKit.Slide(packs, TweenHandler.e_SlideFrom.Right, 0.45f, 0.1f);
+        menu.Text_SetTotalCash = MenuKit.CashLabel(page, "Text_SetTotalCash", TopRight, new Vector2(-150, -50));
+        MenuKit.Slide(menu.Text_SetTotalCash.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!, TweenHandler.e_SlideFrom.Right, 0.5f, 0.1f);
+        return page;
+    }
+
+    // ---- store ------------------------------------------------------------------------------------------
+
+    private static LayoutRect Store(Canvas canvas, MenuHandler menu)
+    {
+        var page = MenuKit.Page(canvas, "StorePage");
+        var title = MenuKit.Text(page, "Title", "Store", Top, new Vector2(0, -60), new Vector2(600, 80), 60f, Color.White);
+        MenuKit.Grow(title, 0.4f);
+        string unlocked = Prefs.GetString(MyGamePrefs.TotalUnlockedBikes, BikeSelectionHandler.DefaultUnlockedBikes);
+        for (int i = 0; i < Bikes.BikeCatalog.Count; i++)
+        {
+            var def = Bikes.BikeCatalog.Get(i);
+            var card = WidgetFactory.Panel(page, "BikeCard" + i, Centre, new Vector2(-435 + i * 290, 10), new Vector2(260, 340), MenuKit.Card, 24f);
+            MenuKit.Grow(card, 0.4f, 0.08f * i);
+            var swatch = WidgetFactory.Panel(card, "Paint", Top, new Vector2(0, -90), new Vector2(200, 120), def.Paint, 60f, false);
+            WidgetFactory.Panel(swatch, "Trim", Centre, new Vector2(0, -20), new Vector2(150, 26), def.Trim, 13f, false);
+            MenuKit.Value(card, "Name", def.Name, Centre, new Vector2(0, -30), new Vector2(230, 50), 36f, Color.White);
+            bool owned = i == 0 || (i < unlocked.Length && unlocked[i] == '1');
+            if (owned) MenuKit.Text(card, "State", "Owned", Bottom, new Vector2(0, 50), new Vector2(230, 44), 30f, Color.FromHex(0x7CE38B));
+            else MenuKit.Value(card, "State", GarageScene.Prices[i - 1].ToString(System.Globalization.CultureInfo.InvariantCulture), Bottom, new Vector2(0, 50), new Vector2(230, 44), 34f, MenuKit.Gold);
+        }
+        var backB = MenuKit.Button(page, "Btn_StoreBack", "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
+        var packs = MenuKit.Button(page, "Btn_PacksStore", "Get Cash", BottomRight, new Vector2(-150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f, MenuKit.Gold);
+        MenuKit.Slide(backB, TweenHandler.e_SlideFrom.Left, 0.45f, 0.1f);
+        MenuKit.Slide(packs, TweenHandler.e_SlideFrom.Right, 0.45f, 0.1f);
+        menu.Text_StoreTotalCash = MenuKit.CashLabel(page, "Text_StoreTotalCash", TopRight, new Vector2(-150, -50));
+        MenuKit.Slide(menu.Text_StoreTotalCash.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!, TweenHandler.e_SlideFrom.Right, 0.5f, 0.1f);
+        return page;
+    }
+
+    // ---- level selection --------------------------------------------------------------------------------
+
+    private static LayoutRect LevelSelection(Canvas canvas, MenuHandler menu)
+    {
+        var page = MenuKit.Page(canvas, "LevelSelectionPage");
+        var title = MenuKit.Text(page, "Title", "Select Level", Top, new Vector2(0, -60), new Vector2(700, 80), 60f, Color.White);
+        MenuKit.Slide(title, TweenHandler.e_SlideFrom.Up, 0.45f);
+
+        // The carousel: card units scaled to the screen; the centred card (local x -1, y 50) stands at the middle.
+        var holder = WidgetFactory.Group(page, "CarouselHolder", Centre, new Vector2(0, 10), new Vector2(10, 10));
+        MenuKit.Grow(holder, 0.4f, 0.1f);
+        var carousel = WidgetFactory.Group(holder, "Carousel", Centre, new Vector2(CardUnit, -50f * CardUnit), new Vector2(1, 1));
+        carousel.Scale = new Vector2(CardUnit, CardUnit);
+        var swipe = carousel.SceneObject.AddComponent<SwipeControl>();
+        var layout = carousel.SceneObject.AddComponent<Example3DObjectCharacter>();
+        layout.swipeCtrl = swipe;
+        carousel.SceneObject.AddComponent<SwipeInputGate>();
+        int unlockedCount = Math.Max(1, Prefs.GetInt(MyGamePrefs.TotalUnlockedLevels));
+        var cards = new Transform[LevelSelection_Handler.LevelCount];
+        var images = new ImageWidget[cards.Length];
+        for (int i = 0; i < cards.Length; i++)
+        {
+            var (card, picture) = LevelCard(carousel, i + 1, i >= unlockedCount);
+            cards[i] = card.Transform;
+            images[i] = picture;
+        }
+        layout.obj = cards;
+        layout.objImage = images;
+
+        var handlerObj = new SceneObject("LevelSelection_Handler", page.Transform);
+        var select = handlerObj.AddComponent<LevelSelection_Handler>();
+        var selectB = MenuKit.Button(page, "Btn_Select", "Select", Bottom, new Vector2(0, 70), new Vector2(300, 90), null, 40f);
+        selectB.OnClick(select.Btn_SelectClick);
+        MenuKit.Grow(selectB, 0.4f, 0.2f);
+        var prev = MenuKit.Icon(page, "Btn_LSPrev", "◀", new Vector2(0, 0.5f), new Vector2(70, 10), 80f, _ => swipe.Step(-1));
+        var next = MenuKit.Icon(page, "Btn_LSNext", "▶", new Vector2(1, 0.5f), new Vector2(-70, 10), 80f, _ => swipe.Step(1));
+        MenuKit.Slide(prev, TweenHandler.e_SlideFrom.Left, 0.45f, 0.15f);
+        MenuKit.Slide(next, TweenHandler.e_SlideFrom.Right, 0.45f, 0.15f);
+
+        var backB = MenuKit.Button(page, "Btn_LSBack", "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
+        var packs = MenuKit.Button(page, "Btn_PacksLS", "Get Cash", BottomRight, new Vector2(-150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f, MenuKit.Gold);
+        MenuKit.Slide(backB, TweenHandler.e_SlideFrom.Left, 0.45f, 0.1f);
+        MenuKit.Slide(packs, TweenHandler.e_SlideFrom.Right, 0.45f, 0.1f);
+        menu.Text_LSTotalCash = MenuKit.CashLabel(page, "Text_LSTotalCash", TopRight, new Vector2(-150, -50));
+        MenuKit.Slide(menu.Text_LSTotalCash.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!, TweenHandler.e_SlideFrom.Right, 0.5f, 0.1f);
+        return page;
+    }
+
+    /// <summary>One level's card, 7 by 9 card units: a coloured face with the level's number, a lock on locked levels.</summary>
+    private static (ImageWidget Card, ImageWidget Picture) LevelCard(LayoutRect carousel, int level, bool locked)
+    {
+        bool night = BikeSelectionHandler.IsNightLevel(level);
+        var top = night ? Color.FromHex(0x3A4BA8) : Color.FromHex(0xFFB74D);
+        var bottom = night ? Color.FromHex(0x0E1435) : Color.FromHex(0xE65C2E);
+        var cardObj = new SceneObject("Level" + level, carousel.Transform);
+        cardObj.AddComponent<LayoutRect>().SetAnchored(Centre, Vector2.Zero, new Vector2(7, 9));
+        var card = cardObj.AddComponent<ImageWidget>();
+        card.Sprite = new Sprite(TextureFactory.VerticalGradient(top, bottom, 4, 64, "Card" + level));
+        card.CornerRadius = 0.7f;
+        card.Shadow = true;
+        card.RaycastTarget = false;
+
+        var picture = WidgetFactory.Panel(card, "Picture", Centre, new Vector2(0, 0.9f), new Vector2(5.8f, 4.6f), new Color(1, 1, 1, 0.22f), 0.5f, false);
+        picture.RaycastTarget = false;
+        var sun = WidgetFactory.Panel(picture, night ? "Moon" : "Sun", Centre, new Vector2(1.6f, 1.2f), new Vector2(1.3f, 1.3f), night ? Color.FromHex(0xF4F1D0) : Color.FromHex(0xFFF176), 0.65f, false);
+        sun.RaycastTarget = false;
+        var ramp = WidgetFactory.Panel(picture, "Ramp", Centre, new Vector2(-0.6f, -1.2f), new Vector2(4.2f, 0.6f), new Color(0.1f, 0.1f, 0.15f, 0.55f), 0.2f, false);
+        ramp.Transform.LocalEulerAngles = new Vector3(0, 0, 14f);
+        ramp.RaycastTarget = false;
+
+        var caption = MenuKit.Text(card, "LevelWord", "Level", Centre, new Vector2(0, -2.2f), new Vector2(6.4f, 1.1f), 0.9f, Color.White, false);
+        caption.MinFontSize = 0.3f;
+        var number = MenuKit.Value(card, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), Centre, new Vector2(0, 0.9f), new Vector2(6, 3.4f), 3f, Color.White);
+        number.OutlineWidth = 0.12f;
+        number.MinFontSize = 1f;
+        if (locked)
+        {
+            // A padlock: the shackle (a ring cut by the body) and the body with its keyhole.
+            var shackle = WidgetFactory.Panel(card, "LockShackle", Centre, new Vector2(0, -3.0f), new Vector2(1.5f, 1.7f), Color.FromHex(0xE0E3EA), 0.75f, false);
+            WidgetFactory.Panel(shackle, "Hole", Centre, new Vector2(0, -0.1f), new Vector2(0.8f, 1.0f), bottom, 0.4f, false);
+            var body = WidgetFactory.Panel(card, "LockBody", Centre, new Vector2(0, -3.5f), new Vector2(2.2f, 1.6f), Color.FromHex(0xF5F6FA), 0.3f, false);
+            WidgetFactory.Panel(body, "Keyhole", Centre, Vector2.Zero, new Vector2(0.35f, 0.7f), MenuKit.Locked, 0.17f, false);
+            caption.Transform.LocalPosition = new Vector3(0, -1.9f, 0);
+        }
+        return (card, picture);
+    }
+
+    // ---- cash -------------------------------------------------------------------------------------------
+
+    private static LayoutRect Cash(Canvas canvas, MenuHandler menu)
+    {
+        var page = MenuKit.Page(canvas, "CashPage");
+        var title = MenuKit.Text(page, "Title", "Get Cash", Top, new Vector2(0, -60), new Vector2(700, 80), 60f, MenuKit.Gold);
+        MenuKit.Grow(title, 0.4f);
+        var offer = WidgetFactory.Panel(page, "VideoOffer", Centre, new Vector2(0, 10), new Vector2(560, 330), MenuKit.Card, 28f);
+        MenuKit.Grow(offer, 0.45f, 0.1f);
+        var coin = WidgetFactory.Panel(offer, "Coin", Top, new Vector2(0, -85), new Vector2(110, 110), MenuKit.Gold, 55f, false);
+        WidgetFactory.Caption(coin, "$", 70f, Color.FromHex(0x8D5B00), "Sign");
+        coin.SceneObject.AddComponent<type2script>();
+        MenuKit.Text(offer, "Amount", "+500 Cash", Centre, new Vector2(0, -10), new Vector2(500, 60), 46f, MenuKit.Gold);
+        var watch = MenuKit.Button(offer, "Btn_FreeCash", "Watch a video", Bottom, new Vector2(0, 60), new Vector2(380, 84), null, 32f);
+        watch.OnClick(() => { MenuSounds.Button(); FacadeMessages.Send("ShowRewardedVideoAd", nameof(RewardType_Quillon.Coins)); });
+
+        var backB = MenuKit.Button(page, "Btn_PacksBack", "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
+        MenuKit.Slide(backB, TweenHandler.e_SlideFrom.Left, 0.45f, 0.1f);
+        menu.Text_PacksTotalCash = MenuKit.CashLabel(page, "Text_PacksTotalCash", TopRight, new Vector2(-150, -50));
+        MenuKit.Slide(menu.Text_PacksTotalCash.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!, TweenHandler.e_SlideFrom.Right, 0.5f, 0.1f);
+        return page;
+    }
+
+    /// <summary>Soft dots drifting up behind the pages (hidden while a page changes).</summary>
+    private static SceneObject Sparkles(Canvas canvas)
+    {
+        var group = WidgetFactory.Group(canvas, "MenuParticles", Centre, Vector2.Zero, new Vector2(1280, 720));
+        var dot = new Sprite(TextureFactory.SoftDot(32, "Sparkle"));
+        var rng = new Random(7);
+        for (int i = 0; i < 18; i++)
+        {
+            float size = 14 + rng.Next(26);
+            var img = WidgetFactory.Image(group, "Spark" + i, Centre, new Vector2(rng.Next(-620, 620), rng.Next(-420, 300)), new Vector2(size, size), dot, new Color(1, 1, 1, 0.25f + 0.35f * (float)rng.NextDouble()));
+            img.RaycastTarget = false;
+        }
+        group.SceneObject.AddComponent<DriftingSparkles>();
+        return group.SceneObject;
+    }
+}
