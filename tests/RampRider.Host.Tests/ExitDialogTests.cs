@@ -59,7 +59,10 @@ public sealed class ExitDialogTests : IDisposable
     [Fact]
     public void The_exit_dialog_stops_the_ride_and_a_second_escape_answers_it_no()
     {
-        for (int i = 0; i < 1200 && !(_runtime.Scenes.Active.Name == "TestTrack" && _desktop.Overlay != null); i++) Frames(1);
+        // Start-up hands over to the menu; the ride on the test track is started from there.
+        for (int i = 0; i < 1200 && !(_runtime.Scenes.Active.Name is "Menu" or "TestTrack" && _desktop.Overlay != null); i++) Frames(1);
+        if (_runtime.Scenes.Active.Name != "TestTrack") _runtime.Scenes.Load("TestTrack");
+        Frames(1);
         Assert.Equal("TestTrack", _runtime.Scenes.Active.Name);
         Frames(60);
 

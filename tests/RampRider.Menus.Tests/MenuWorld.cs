@@ -62,7 +62,6 @@ public sealed class MenuWorld : IDisposable
 
     public static void Reset()
     {
-        Services.Tests.ServicesStatics.Reset();
         MyGamePrefs.si_CurrentPageID = 0;
         MenuHandler.si_PackIndex = 0;
         MenuHandler._instance = null;
