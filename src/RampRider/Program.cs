@@ -9,13 +9,13 @@ if (args.Length > 0 && args[0] == RampRider.Content.Levels.LevelCheckCommand.Nam
 var options = CommandLine.Parse(args);
 if (options.Help)
 {
-    Console.WriteLine(CommandLine.Usage);
+    Console.WriteLine(CommandLine.HelpText(SceneNames()));
     return 0;
 }
 if (options.Errors.Count > 0)
 {
     foreach (var e in options.Errors) Console.Error.WriteLine($"RampRider: {e}");
-    Console.Error.WriteLine(CommandLine.Usage);
+    Console.Error.WriteLine("RampRider: --help lists the options, the scenes and the settings.");
     return 2;
 }
 
@@ -55,3 +55,19 @@ if (options.ChaosSeed is int chaosSeed) RampRider.Game.ChaosRider.Start(chaosSee
 
 if (options.Headless) return HeadlessHost.Run(runtime, options, Console.Out);
 return WindowHost.Run(runtime, options);
+
+// The scenes a build has, from a throwaway engine on a temporary folder (the player's data folder stays untouched).
+static IReadOnlyList<string> SceneNames()
+{
+    var dir = Path.Combine(Path.GetTempPath(), "ramprider-help-" + Guid.NewGuid().ToString("N"));
+    try
+    {
+        using var probe = new GameRuntime(new RuntimeOptions { DataDirectory = dir });
+        SceneCatalog.RegisterAll(probe);
+        return probe.Scenes.Names.ToList();
+    }
+    finally
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}

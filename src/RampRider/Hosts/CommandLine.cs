@@ -1,4 +1,5 @@
 using System.Globalization;
+using RampRider.Content.Bikes;
 
 namespace RampRider.Host;
 
@@ -30,12 +31,12 @@ public sealed class CommandLine
           --screenshot FILE     with --frames: save a PNG of the last frame, then exit
           --platform NAME       desktop (default) or android (on-screen controls and tilt)
           --publisher URL       point every publisher address at one server
-          --bike N              ride bike N (0 to 3)
+          --bike N              ride bike N (0 to 3); it also becomes the stored bike choice
           --bench               draw frames without vsync and print frame-time figures as JSON
           --autopilot           ride the level along its riding line (headless: quit when the ride ends)
           --chaos SEED          ride with random but repeatable input from a whole-number seed
           --frame-time S        seconds per headless frame (default 1/60)
-          --set KEY=VALUE       override one setting
+          --set KEY=VALUE       override one setting (the keys are listed below)
           --help                this text
         RampRider check-levels [FILE...]
                                 check level files (default: every shipped level); non-zero exit on a problem
@@ -93,7 +94,19 @@ public sealed class CommandLine
             }
         }
         if (c.Frames is < 0) c.Errors.Add("--frames must not be negative");
+        if (c.Bike is int bike && bike is < 0 or >= BikeCatalog.Count) c.Errors.Add($"--bike needs a bike from 0 to {BikeCatalog.Count - 1}, not '{bike}'");
+        if (c.Publisher != null && !IsWebAddress(c.Publisher)) c.Errors.Add($"--publisher needs an http or https address, not '{c.Publisher}'");
+        if (c.Headless && c.Screenshot != null) c.Errors.Add("--screenshot needs the window: it cannot be used with --headless");
+        foreach (var (key, value) in c.Settings)
+            if (HostSettings.Check(key, value) is string error) c.Errors.Add(error);
         if (c.Platform is not ("desktop" or "android")) c.Errors.Add($"--platform is desktop or android, not '{c.Platform}'");
         return c;
     }
+
+    private static bool IsWebAddress(string s) =>
+        Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>The whole --help text: the options, the scenes there are and the settings.</summary>
+    public static string HelpText(IEnumerable<string> scenes) =>
+        Usage + "\nScenes (--scene NAME): " + string.Join(", ", scenes) + "\n" + HostSettings.Help();
 }

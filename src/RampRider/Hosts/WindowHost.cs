@@ -23,6 +23,13 @@ public static class WindowHost
     {
         bool bench = options.Bench;
         bool capture = options.Screenshot != null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // The window library does not survive starting without a display here; say so instead.
+            Log.Error("There is no display to open the window on (DISPLAY is not set). Use --headless to run without one.");
+            runtime.Quit();
+            return 1;
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         // Smoothed edges by default where a GPU draws; on a CPU renderer only when asked (--set msaa=1).
