@@ -70,9 +70,17 @@ public static class LevelGeometry
         return best;
     }
 
-    /// <summary>Whether a point lies on a riding surface (within <paramref name="tolerance"/> metres of it, in height).</summary>
-    public static bool OnCourse(IReadOnlyList<LevelPiece> pieces, Vector3 point, float tolerance = 0.6f) =>
-        NearestSurface(pieces, point) is float h && MathF.Abs(h - point.Y) <= tolerance;
+    /// <summary>
+    /// Whether a point lies on a riding surface (within <paramref name="tolerance"/> metres of it, in height) with
+    /// room for a bike and rider above it (no riding surface within <paramref name="headroom"/> metres over it).
+    /// </summary>
+    public static bool OnCourse(IReadOnlyList<LevelPiece> pieces, Vector3 point, float tolerance = 0.25f, float headroom = 2f)
+    {
+        if (NearestSurface(pieces, point) is not float h || MathF.Abs(h - point.Y) > tolerance) return false;
+        foreach (var p in pieces)
+            if (SurfaceHeight(p, point.X, point.Z) is float above && above > h + 0.05f && above < point.Y + headroom) return false;
+        return true;
+    }
 
     /// <summary>Points on the top of a riding piece to test it against what lies below: its centre and near its corners.</summary>
     public static IEnumerable<Vector3> TopSamples(LevelPiece piece)
