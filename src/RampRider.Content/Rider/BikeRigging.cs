@@ -46,7 +46,7 @@ public static class BikeRigging
         views.Add(View("ViewChase", new Vector3(0f, 3.4f, -8f), new Vector3(17f, 0f, 0f)));
         views.Add(View("ViewSide", new Vector3(-4.2f, 0.9f, 0.3f), new Vector3(6f, 90f, 0f)));
         views.Add(View("ViewFront", new Vector3(0.6f, 0.9f, half + 4.5f), new Vector3(8f, 188f, 0f)));
-        views.Add(View("ViewBars", new Vector3(0f, 0.75f, half + 0.05f), new Vector3(6f, 0f, 0f)));
+        views.Add(View("ViewBars", new Vector3(0f, 0.8f, half - 0.5f), new Vector3(12f, 0f, 0f)));
     }
 
     public static BikeAnimation Dress(BikeBuilder.Parts parts, BikeDefinition def)
