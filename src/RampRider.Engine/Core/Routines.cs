@@ -13,11 +13,35 @@ public abstract class Wait
 {
     public static readonly Wait OneFrame = new WaitFrame();
 
+    // Waits are immutable, so the same duration is handed out again: a routine that waits in a loop
+    // (a dispatcher pass every 0.01 s, a blinking light) then allocates nothing per wait. A slot taken by
+    // another duration is simply replaced; a race between threads costs at most one allocation.
+    private static readonly WaitSeconds?[] SecondsCache = new WaitSeconds?[64];
+    private static readonly WaitRealSeconds?[] RealSecondsCache = new WaitRealSeconds?[64];
+
     /// <summary>Waits this many seconds of game time (stops while the time scale is 0).</summary>
-    public static Wait Seconds(float seconds) => new WaitSeconds(seconds);
+    public static Wait Seconds(float seconds)
+    {
+        int slot = Slot(seconds);
+        var hit = SecondsCache[slot];
+        if (hit != null && hit.Duration.Equals(seconds)) return hit;
+        return SecondsCache[slot] = new WaitSeconds(seconds);
+    }
 
     /// <summary>Waits this many unscaled seconds (goes on while paused).</summary>
-    public static Wait RealSeconds(float seconds) => new WaitRealSeconds(seconds);
+    public static Wait RealSeconds(float seconds)
+    {
+        int slot = Slot(seconds);
+        var hit = RealSecondsCache[slot];
+        if (hit != null && hit.Duration.Equals(seconds)) return hit;
+        return RealSecondsCache[slot] = new WaitRealSeconds(seconds);
+    }
+
+    private static int Slot(float seconds)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(seconds);
+        return (int)((bits * 2654435769u) >> 26);
+    }
 
     public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
 
