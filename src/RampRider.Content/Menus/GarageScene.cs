@@ -125,6 +125,7 @@ public static class GarageScene
     private static BikeSelectionHandler BuildInterface()
     {
         var canvas = WidgetFactory.Canvas("GarageCanvas");
+        canvas.SceneObject.AddComponent<RightToLeftLayout>();
         var page = MenuKit.Page(canvas, "GaragePage");
         var garage = new SceneObject("BikeSelectionHandler", canvas.Transform).AddComponent<BikeSelectionHandler>();
         garage.mg_UIObj = page.SceneObject;

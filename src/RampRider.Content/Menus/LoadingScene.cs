@@ -17,6 +17,7 @@ public static class LoadingScene
     public static void Build(Scene scene)
     {
         var canvas = WidgetFactory.Canvas("LoadingCanvas");
+        canvas.SceneObject.AddComponent<RightToLeftLayout>();
         MenuKit.Backdrop(canvas, MenuKit.Deep, Color.FromHex(0x0B0F2A));
         var glow = WidgetFactory.Image(canvas, "Glow", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(900, 500),
             new Sprite(TextureFactory.SoftDot(64, "LoadingGlow")), MenuKit.Sky.WithAlpha(0.35f));

@@ -29,6 +29,7 @@ public static class MenuScene
     public static IEnumerable<float> Build(Scene scene)
     {
         var canvas = WidgetFactory.Canvas("MenuCanvas");
+        canvas.SceneObject.AddComponent<RightToLeftLayout>();
         MenuKit.Backdrop(canvas, MenuKit.Sky, MenuKit.Deep);
         var particles = Sparkles(canvas);
         var controllerObj = new SceneObject("UIAnimHandler");
@@ -73,7 +74,7 @@ public static class MenuScene
         var title = WidgetFactory.Label(page, "Logo", "RampRider", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(900, 150), 120f, TextAlignment.Center, Color.White, true);
         title.OutlineWidth = 6f;
         MenuKit.Grow(title, 0.5f, 0.05f);
-        var tagline = MenuKit.Text(page, "Tagline", "Stunt Bike Challenge", new Vector2(0.5f, 0.8f), new Vector2(0, -92), new Vector2(700, 50), 36f, MenuKit.Gold);
+        var tagline = MenuKit.Text(page, "Tagline", "Stunt Bike Challenge", new Vector2(0.5f, 0.8f), new Vector2(0, -112), new Vector2(700, 50), 36f, MenuKit.Gold);
         MenuKit.Fade(tagline, 1f, 0.6f, 0.3f, isText: true);
 
         var play = MenuKit.Button(page, "Btn_Play", "Play", Centre, new Vector2(0, -30), new Vector2(360, 120), menu.OnBtnClick, 56f);

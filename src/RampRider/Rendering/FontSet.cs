@@ -4,15 +4,26 @@ using Raylib_cs;
 namespace RampRider.Host.Rendering;
 
 /// <summary>
-/// The shipped font, rasterised once for Latin, Greek and Cyrillic, with glyph look-up and text layout that
-/// allocate nothing per frame (line breaks are found by index, glyphs drawn one by one).
+/// The shipped fonts, rasterised once: the main font for Latin, Greek, Cyrillic, Hebrew and Arabic (with the joined
+/// forms the shaper draws), and a CJK font for the Chinese, Japanese and Korean characters it holds. Glyph look-up
+/// and text layout allocate nothing per frame (line breaks are found by index, glyphs drawn one by one).
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     public const string FileName = "DejaVuSans-Bold.ttf";
     public const int BaseSize = 64;
+    public const string CjkFileName = "NotoSansCJKsc-Bold-Subset.otf";
+    public const int CjkBaseSize = 56;
 
     private readonly Dictionary<int, int> _index = new();
+    private readonly Dictionary<int, int> _cjkIndex = new();
+    private bool _cjkLoaded;
+
+    /// <summary>The CJK font (valid once loaded, when its file was found).</summary>
+    public Font Cjk { get; private set; }
+
+    /// <summary>Puts right-to-left lines into drawing order with joined letters.</summary>
+    public TextShaper Shaper { get; private set; } = new(null);
     private int _fallback;
 
     public Font Font { get; private set; }
@@ -40,13 +51,31 @@ internal sealed unsafe class FontSet : IDisposable
         }
         else
         {
-            var cps = Codepoints();
+            Shaper = new TextShaper(path);
+            var cps = Codepoints().Concat(Shaper.OutputCharacters).Distinct().ToArray();
             Font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
             Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
             Loaded = true;
         }
         for (int i = 0; i < Font.GlyphCount; i++) _index[Font.Glyphs[i].Value] = i;
         _fallback = _index.GetValueOrDefault('?', 0);
+        LoadCjk(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", CjkFileName));
+    }
+
+    /// <summary>Rasterises every character the CJK font holds that the main font lacks.</summary>
+    private void LoadCjk(string path)
+    {
+        var held = TextShaper.CoveredCharacters(path, [(0x3000, 0x30FF), (0x3400, 0x4DBF), (0x4E00, 0x9FFF), (0xAC00, 0xD7AF), (0xFF00, 0xFFEF)]);
+        if (held.Count == 0)
+        {
+            RampRider.Engine.Log.Warning($"CJK font '{path}' is missing or unreadable; Chinese, Japanese and Korean texts show as '?'.");
+            return;
+        }
+        var cps = held.Where(c => !_index.ContainsKey(c)).ToArray();
+        Cjk = Raylib.LoadFontEx(path, CjkBaseSize, cps, cps.Length);
+        Raylib.SetTextureFilter(Cjk.Texture, TextureFilter.Bilinear);
+        _cjkLoaded = true;
+        for (int i = 0; i < Cjk.GlyphCount; i++) _cjkIndex[Cjk.Glyphs[i].Value] = i;
     }
 
     public int GlyphIndex(int codepoint) => _index.TryGetValue(codepoint, out int i) ? i : _fallback;
@@ -54,6 +83,11 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Advance of one character at a font size.</summary>
     public float Advance(int codepoint, float size)
     {
+        if (!_index.ContainsKey(codepoint) && _cjkIndex.TryGetValue(codepoint, out int j))
+        {
+            var cg = Cjk.Glyphs[j];
+            return (cg.AdvanceX != 0 ? cg.AdvanceX : Cjk.Recs[j].Width) * size / Cjk.BaseSize;
+        }
         int i = GlyphIndex(codepoint);
         var g = Font.Glyphs[i];
         float adv = g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[i].Width;
@@ -135,7 +169,11 @@ internal sealed unsafe class FontSet : IDisposable
         for (int i = start; i < end; i++)
         {
             int cp = NextCodepoint(text, ref i);
-            if (cp != ' ') Raylib.DrawTextCodepoint(Font, cp, new Vector2(x, pos.Y), size, color);
+            if (cp != ' ')
+            {
+                bool cjk = _cjkLoaded && !_index.ContainsKey(cp) && _cjkIndex.ContainsKey(cp);
+                Raylib.DrawTextCodepoint(cjk ? Cjk : Font, cp, new Vector2(x, pos.Y), size, color);
+            }
             x += Advance(cp, size);
         }
     }
@@ -143,6 +181,8 @@ internal sealed unsafe class FontSet : IDisposable
     public void Dispose()
     {
         if (Loaded) Raylib.UnloadFont(Font);
-        Loaded = false;
+        if (_cjkLoaded) Raylib.UnloadFont(Cjk);
+        Loaded = _cjkLoaded = false;
+        Shaper.Dispose();
     }
 }

@@ -232,7 +232,10 @@ internal sealed unsafe class InterfaceRenderer
         for (int li = 0; li < _lines.Count; li++)
         {
             var (s, e) = _lines[li];
-            float w = _font.Measure(text, s, e, size);
+            // Right-to-left lines are drawn in their visual order, letters joined.
+            var shown = text;
+            if (_font.Shaper.Shape(text, s, e) is { } shaped) { shown = shaped; s = 0; e = shaped.Length; }
+            float w = _font.Measure(shown, s, e, size);
             float x = t.Alignment switch
             {
                 TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => screen.X,
@@ -244,9 +247,9 @@ internal sealed unsafe class InterfaceRenderer
             {
                 // Four diagonal copies read as a full outline at these widths, at half the cost of eight.
                 for (int k = 0; k < 4; k++)
-                    _font.DrawRun(text, s, e, pos + new Vector2((k & 1) == 0 ? -o : o, (k & 2) == 0 ? -o : o), size, ocol);
+                    _font.DrawRun(shown, s, e, pos + new Vector2((k & 1) == 0 ? -o : o, (k & 2) == 0 ? -o : o), size, ocol);
             }
-            _font.DrawRun(text, s, e, pos, size, col);
+            _font.DrawRun(shown, s, e, pos, size, col);
         }
     }
 
@@ -273,6 +276,7 @@ internal sealed unsafe class InterfaceRenderer
             var row = ToScreen(m, d.ItemRect(i));
             if (i == d.Value) Raylib.DrawRectangleRec(new Rectangle(row.X + 4, row.Y + 2, row.Width - 8, row.Height - 4), new RColor(255, 176, 32, 255));
             var text = d.Options[i];
+            text = _font.Shaper.Shape(text, 0, text.Length) ?? text;
             float w = _font.Measure(text, 0, text.Length, size);
             _font.DrawRun(text, 0, text.Length, new Vector2(MathF.Round(row.X + (row.Width - w) / 2), MathF.Round(row.Y + (row.Height - size) / 2)), size, new RColor(40, 44, 60, 255));
         }
