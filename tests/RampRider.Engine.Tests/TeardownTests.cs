@@ -96,6 +96,23 @@ public class TeardownTests
         Assert.False(request.IsDone);
     }
 
+    private static class CarriedAcrossScenes
+    {
+        public static int Page;
+        static CarriedAcrossScenes() => ClassState.ResetWhenEngineEnds(static () => Page = 0);
+    }
+
+    [Fact]
+    public void Class_level_state_registered_for_reset_starts_over_with_the_next_engine()
+    {
+        using (new TestEngine())
+        {
+            CarriedAcrossScenes.Page = 3;
+            Assert.Equal(3, CarriedAcrossScenes.Page);
+        }
+        Assert.Equal(0, CarriedAcrossScenes.Page);
+    }
+
     [Fact]
     public void The_leftover_check_names_a_singleton_an_ended_engine_left_behind()
     {

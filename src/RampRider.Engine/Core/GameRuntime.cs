@@ -579,7 +579,8 @@ public sealed class GameRuntime : IDisposable
     /// <item>whatever those destroy calls created, until nothing is left;</item>
     /// <item>routines, delayed calls, timed destructions and posted work are dropped, requests still in flight are
     /// abandoned (their completion never runs), the preferences are written a last time;</item>
-    /// <item>the systems' <see cref="EngineSystem.Ended"/>, last added first;</item>
+    /// <item>the systems' <see cref="EngineSystem.Ended"/>, last added first, then the class-level resets
+    /// registered with <see cref="ClassState"/>;</item>
     /// <item>the log file this engine opened is closed and <see cref="Current"/> is cleared.</item>
     /// </list>
     /// Every component that was created gets <see cref="Component.OnDisabled"/> (if enabled) and
@@ -615,6 +616,7 @@ public sealed class GameRuntime : IDisposable
             try { system.Ended(); }
             catch (Exception ex) { Log.Error($"{system.GetType().Name} failed to end: {ex}"); }
         }
+        ClassState.ResetAll();
         if (_openedLog) Log.CloseFile();
         if (_current == this) _current = null;
     }

@@ -20,6 +20,8 @@ public sealed class LoadingManager : Component
 
     public static LoadingManager? myScript;
     public static string SceneName = "";
+
+    static LoadingManager() => ClassState.ResetWhenEngineEnds(static () => SceneName = "");
     public SceneLoad? AsyncOp;
     public bool Is_ReadyToLoad;
     public TextLabel? Text_Loading;

@@ -1,3 +1,5 @@
+using RampRider.Engine;
+
 namespace RampRider.Game;
 
 /// <summary>
@@ -24,4 +26,6 @@ public static class MyGamePrefs
 
     /// <summary>The menu page to open when the menu scene next starts (0 = home, 3 = level selection). Not persisted.</summary>
     public static int si_CurrentPageID;
+
+    static MyGamePrefs() => ClassState.ResetWhenEngineEnds(static () => si_CurrentPageID = 0);
 }

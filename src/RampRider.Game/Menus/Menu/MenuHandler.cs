@@ -16,6 +16,8 @@ public sealed class MenuHandler : Component
     public static MenuHandler? _instance;
     public TextLabel? Text_TotalCash, Text_SetTotalCash, Text_StoreTotalCash, Text_PacksTotalCash, Text_LSTotalCash;
     public static int si_PackIndex;
+
+    static MenuHandler() => ClassState.ResetWhenEngineEnds(static () => si_PackIndex = 0);
     public SceneObject? mg_SettingsPage;
     public SceneObject? mg_Particle;
     public ImageWidget? im_GSignStatus;
