@@ -38,6 +38,30 @@ public static class PngWriter
         return ms.ToArray();
     }
 
+    /// <summary>A black picture of any size, written row by row (a huge one costs little to make and send).</summary>
+    public static byte[] Blank(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        using var ms = new MemoryStream();
+        ms.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(0), width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8;
+        ihdr[9] = 6;
+        WriteChunk(ms, "IHDR", ihdr);
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            var row = new byte[1 + width * 4];
+            for (int y = 0; y < height; y++) z.Write(row);
+        }
+        WriteChunk(ms, "IDAT", raw.ToArray());
+        WriteChunk(ms, "IEND", []);
+        return ms.ToArray();
+    }
+
     /// <summary>A placeholder picture: a diagonal two-colour pattern whose colours follow from <paramref name="seed"/>.</summary>
     public static byte[] Placeholder(string seed, int width = 64, int height = 32)
     {

@@ -199,6 +199,17 @@ public sealed class PublisherServerHost : IAsyncDisposable
             await ctx.Response.WriteAsync($"<html><body><h1>{status}</h1></body></html>", ctx.RequestAborted).ConfigureAwait(false);
             return;
         }
+        if (fault.RedirectTo != null)
+        {
+            ctx.Response.StatusCode = 302;
+            ctx.Response.Headers.Location = fault.RedirectTo.Replace("{server}", BaseUrl, StringComparison.Ordinal);
+            return;
+        }
+        if (fault.BytesPerSecond > 0)
+        {
+            await Trickle(ctx, next, fault.BytesPerSecond).ConfigureAwait(false);
+            return;
+        }
         if (fault.NotJson)
         {
             ctx.Response.StatusCode = 200;
@@ -207,6 +218,37 @@ public sealed class PublisherServerHost : IAsyncDisposable
             return;
         }
         await next().ConfigureAwait(false); // a delay alone
+    }
+
+    // The real answer, held back and then sent a few bytes at a time, flushed after each.
+    private static async Task Trickle(HttpContext ctx, Func<Task> next, int bytesPerSecond)
+    {
+        var real = ctx.Response.Body;
+        using var held = new MemoryStream();
+        ctx.Response.Body = held;
+        try
+        {
+            await next().ConfigureAwait(false);
+        }
+        finally
+        {
+            ctx.Response.Body = real;
+        }
+        ctx.Response.ContentLength = held.Length;
+        var bytes = held.ToArray();
+        int chunk = Math.Max(1, bytesPerSecond / 10);
+        try
+        {
+            for (int i = 0; i < bytes.Length; i += chunk)
+            {
+                await real.WriteAsync(bytes.AsMemory(i, Math.Min(chunk, bytes.Length - i)), ctx.RequestAborted).ConfigureAwait(false);
+                await real.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
+                await Task.Delay(TimeSpan.FromSeconds((double)chunk / bytesPerSecond), ctx.RequestAborted).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     private void Record(string kind, HttpContext ctx, string body)

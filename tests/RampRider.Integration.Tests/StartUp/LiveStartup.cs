@@ -42,12 +42,14 @@ public sealed class LiveStartup : IAsyncDisposable
     public bool HandedOver => Runtime.Scenes.Active.Name == "BaseScene";
 
     /// <summary>Starts the server on a free port with its own copy of the documents, <paramref name="editBase"/> applied.</summary>
-    public static async Task<LiveStartup> StartAsync(Func<string, string>? editBase = null)
+    public static async Task<LiveStartup> StartAsync(Func<string, string>? editBase = null, Func<string, string>? editCommon = null)
     {
         var server = await TestServer.StartAsync(prepare: docs =>
         {
             var basePath = Path.Combine(docs, "base.json");
             if (editBase != null) File.WriteAllText(basePath, editBase(File.ReadAllText(basePath)));
+            var commonPath = Path.Combine(docs, "common.json");
+            if (editCommon != null) File.WriteAllText(commonPath, editCommon(File.ReadAllText(commonPath)));
         });
         server.Host.Clock = () => new DateTime(2024, 3, 7, 9, 5, 0);
         return new LiveStartup(server);

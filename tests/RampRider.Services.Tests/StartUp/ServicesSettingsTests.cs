@@ -31,7 +31,23 @@ public sealed class ServicesSettingsTests : IDisposable
         Assert.Equal("http://127.0.0.1:6000", s.TrackServer);
     }
 
+    [Fact]
+    public void The_file_takes_the_ad_network_and_start_up_budget_settings_the_readme_lists()
+    {
+        WriteFile("""{ "AdFillRate": 0.25, "AdLatency": 0, "StartupNetworkSeconds": 2.5 }""");
+        using var log = new LogCapture();
+        var s = ServicesSettings.Load(_dir, null, new Dictionary<string, string> { ["AdLatency"] = "3" });
+        Assert.Equal(0.25f, s.AdFillRate);
+        Assert.Equal(3f, s.AdLatency); // the command line over the file
+        Assert.Equal(2.5f, s.StartupNetworkSeconds);
+        Assert.Empty(log.Lines);
+        // The defaults ask nothing outside the machine.
+        Assert.StartsWith(ServicesSettings.DefaultPublisher, new ServicesSettings().ProbeURL, StringComparison.Ordinal);
+    }
+
     [Theory]
+    [InlineData("""{ "AdFillRate": 1.5 }""")]
+    [InlineData("""{ "StartupNetworkSeconds": "soon" }""")]
     [InlineData("not json at all")]
     [InlineData("[1, 2]")]
     [InlineData("""{ "CommonDataURL": "file:///etc/passwd" }""")]

@@ -64,6 +64,21 @@ public sealed class StartupPathTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_ad_link_is_fetched_with_the_scheme_the_document_gives()
+    {
+        const string secure = "https://publisher.test/pictures/menuad.png";
+        _w.Base.MenuAds = [ADS.QUILLON];
+        _w.Common.MenuAd.QuillonAd.Landscape_Link = secure;
+        _w.Web.AnswerBytes(secure, StartupWorld.TinyPng);
+        _w.Start(online: true);
+
+        Assert.True(_w.RunUntil(() => _w.HandedOver));
+        Assert.Equal(1, _w.Web.CountOf(secure));
+        Assert.DoesNotContain(_w.Web.Requests, u => u.StartsWith("http://publisher.test/pictures/", StringComparison.Ordinal));
+        Assert.True(File.Exists(QuillonAdHandler_Quillon.PicturePath));
+    }
+
+    [Fact]
     public void Online_with_the_house_ad_first_moves_on_once_the_picture_is_in()
     {
         _w.Base.MenuAds = [ADS.QUILLON, ADS.ADMOB];
