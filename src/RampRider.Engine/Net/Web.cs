@@ -39,11 +39,8 @@ public static class Web
         if (RemoteAddress.MayFetch(url, out var refusal)) return null;
         Log.Warning(refusal + ".");
         var request = new WebRequest(url, kind, timeoutSeconds, filePath);
-        var result = WebResult.Failed(refusal);
-        var runtime = GameRuntime.CurrentOrNull;
         // Handed over at the next frame, as any answer is, so callers meet one behaviour.
-        if (runtime == null) request.Deliver(result);
-        else runtime.Post(() => request.Deliver(result));
+        request.DeliverAtNextFrame(WebResult.Failed(refusal));
         return request;
     }
 }

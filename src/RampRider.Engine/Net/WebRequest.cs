@@ -102,6 +102,23 @@ public sealed class WebRequest : IWaitable, IDisposable
         else Finish(result);
     }
 
+    /// <summary>
+    /// Hands a result known at once (a refused address) over at the start of the next frame, as any answer is;
+    /// from now on the request no longer counts as pending.
+    /// </summary>
+    internal void DeliverAtNextFrame(WebResult result)
+    {
+        if (_runtime == null)
+        {
+            Deliver(result);
+            return;
+        }
+        if (Interlocked.Exchange(ref _delivered, 1) != 0) return;
+        Interlocked.Decrement(ref _pending);
+        _runtime.ForgetRequest(this);
+        _runtime.Post(() => Finish(result));
+    }
+
     /// <summary>Its engine has ended: the request stops counting as pending and its completion never runs.</summary>
     internal void Abandon()
     {

@@ -10,11 +10,11 @@ public sealed class SlowServerTests
     {
         await using var live = await LiveStartup.StartAsync();
         live.Server.Faults.Add(new Fault { Route = "/config/*", BytesPerSecond = 1 });
-        live.Settings.StartupNetworkSeconds = 2f;
+        live.Settings.StartupNetworkSeconds = 1f;
         live.Begin();
 
         // Each document would wait its own 20 s time-out in turn; the budget is shared and a few frames of margin suffice.
-        Assert.True(live.RunUntil(() => ServerDataHandler.Instance?.isInitilized == true, (int)((2f + 1f) * 60) + 60));
+        Assert.True(live.RunUntil(() => ServerDataHandler.Instance?.isInitilized == true, (int)((1f + 1f) * 60) + 60));
         Assert.True(live.Facade.isInternetAvailable);
         // The packed copies took over: their menu ads start with the interstitial.
         Assert.Equal(ADS.ADMOB, ServerDataHandler.Instance!.BaseData!.MenuAds[0]);
