@@ -17,9 +17,9 @@ public static class SampleScene
 
     /// <summary>
     /// The scenes that may follow the first one, in the order of the chain; the first registered one is used.
-    /// The test track closes the list so that a build without the menu scenes still hands over to a ride.
+    /// The game scene and the test track close the list so that a build without the menu scenes still hands over to a ride.
     /// </summary>
-    public static readonly string[] Successors = ["BaseScene", "Login", "Menu", TestTrack.TestTrackScene.Name];
+    public static readonly string[] Successors = ["BaseScene", "Login", "Menu", RampRider.Game.GameScenes.Day, TestTrack.TestTrackScene.Name];
 
     public static void Build(Scene scene)
     {

@@ -1,4 +1,5 @@
 using RampRider.Engine;
+using RampRider.Engine.Interface;
 using RampRider.Engine.Physics;
 
 namespace RampRider.Game;
@@ -28,11 +29,23 @@ public sealed class GameManager : Component
     public SceneObject? mg_Player;
     /// <summary>The two groups of on-screen ride buttons.</summary>
     public SceneObject?[] mg_ConrolBtns = new SceneObject?[2];
+    /// <summary>Cash paid per level number at the finish (a scene setting).</summary>
     public int mi_LevelReward;
     public int mi_SelectedBike;
+    /// <summary>The cash balance shown on the level-fail page.</summary>
+    public TextLabel? Text_LFTotalCash;
 
     /// <summary>Puts the bike back at the current save point when no rider animation is there to do it (set by callers that need it).</summary>
     public static Action? ResetBikeHandler;
+
+    /// <summary>Game seconds ridden in this scene: time in <see cref="e_GAMESTATE.GamePlay"/> only, so pauses and continue offers do not count.</summary>
+    public double RideSeconds { get; private set; }
+
+    /// <summary>Obstacles hit and crashes that stopped the ride and offered a continue.</summary>
+    public int Crashes { get; private set; }
+
+    /// <summary>Continues granted (by a reward video or by cash).</summary>
+    public int Continues { get; private set; }
 
     protected override void OnCreated()
     {
@@ -45,6 +58,18 @@ public sealed class GameManager : Component
     protected override void OnFirstRun()
     {
         m_GameState = e_GAMESTATE.GamePlay;
+        var sounds = Sound_Manager._instance;
+        if (sounds != null)
+        {
+            sounds.Stop_AllSounds();
+            sounds.Play(sounds.Sound_PlayBG);
+        }
+        PluginManager.Instance?.RequestInterstitial();
+    }
+
+    protected override void OnFrame()
+    {
+        if (m_GameState == e_GAMESTATE.GamePlay) RideSeconds += Time.FrameSeconds;
     }
 
     protected override void OnDestroyed()
@@ -82,7 +107,12 @@ public sealed class GameManager : Component
         var body = mg_Player?.GetComponent<RigidBody>();
         if (body != null && !body.IsKinematic) body.MoveRotation(body.Transform.Rotation);
         m_GameState = e_GAMESTATE.GamePlay;
+        Continues++;
+        UI_Handler._instance?.RequesttoDisableUIObject(3);
     }
+
+    /// <summary>Counts a crash when the ride moves into the continue offer (not again while the offer shows).</summary>
+    internal void CountCrash() => Crashes++;
 
     public void Stop_PlayerSounds() => EngineSoundObject()?.SetActive(false);
 

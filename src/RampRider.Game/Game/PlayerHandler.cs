@@ -4,8 +4,8 @@ using RampRider.Engine.Physics;
 namespace RampRider.Game;
 
 /// <summary>
-/// On the rider's bike: touching an object tagged "Obstacle" stops the ride and offers a continue; a crash found
-/// by the rider animation does the same through <see cref="Call_Life"/>.
+/// On the rider's bike: touching an object tagged "Obstacle" stops the ride and offers a continue, touching the
+/// "Finish" completes the level; a crash found by the rider animation offers the continue through <see cref="Call_Life"/>.
 /// </summary>
 public sealed class PlayerHandler : Component
 {
@@ -37,32 +37,61 @@ public sealed class PlayerHandler : Component
         if (collision.Tag == ObstacleTag) Call_Life();
     }
 
+    private static bool IsOver(GameManager? gm) =>
+        gm != null && gm.m_GameState is GameManager.e_GAMESTATE.LevelFail or GameManager.e_GAMESTATE.LevelComplete;
+
     /// <summary>Stops the ride where it is and offers a continue; refused once the level is complete or failed.</summary>
     public void Call_Life()
     {
+        Sound_Manager._instance?.PlayMusic(Sound_Manager._instance.Sound_LeveFail);
         var gm = GameManager._instance;
-        if (gm != null && gm.m_GameState is GameManager.e_GAMESTATE.LevelFail or GameManager.e_GAMESTATE.LevelComplete) return;
+        if (IsOver(gm)) return;
 
         var bike = BikeControl._instance;
         if (bike != null) bike.speed = 0f;
-        if (gm != null) gm.m_GameState = GameManager.e_GAMESTATE.Life;
+        if (gm != null)
+        {
+            if (gm.m_GameState != GameManager.e_GAMESTATE.Life) gm.CountCrash();
+            gm.m_GameState = GameManager.e_GAMESTATE.Life;
+        }
         Log.Info("---- Showing Life");
         // Freezes the bike where it is until the continue puts it back at the save point.
         var body = BikeAnimation._instance?.myBike?.GetComponent<RigidBody>() ?? bike?.myRigidbody;
         if (body != null) body.IsKinematic = true;
+        UI_Handler._instance?.RequesttoEnableUIObject(3);
     }
 
-    /// <summary>The finish: the level is complete once, and the engine sound stops every time.</summary>
+    /// <summary>The finish: the level is complete once (reward and unlock with it); the engine sound stops every time.</summary>
     public void Call_LevelComplete()
     {
+        Sound_Manager._instance?.PlayMusic(Sound_Manager._instance.Sound_Levelcomplete);
         var gm = GameManager._instance;
         if (gm == null) return;
-        if (gm.m_GameState is not (GameManager.e_GAMESTATE.LevelFail or GameManager.e_GAMESTATE.LevelComplete))
+        if (!IsOver(gm))
         {
             gm.m_GameState = GameManager.e_GAMESTATE.LevelComplete;
             Log.Info("---- LevelComplete");
+            UI_Handler._instance?.RequesttoEnableUIObject(2);
+            LCPropertiesHandler._instance?.Show_LCProperties();
         }
         gm.Stop_PlayerSounds();
+        RideServices.ShowLevelCompletedInterstitial();
         Log.Error("level completed");
+    }
+
+    /// <summary>The continue declined: the level fails once; the engine sound stops and the cash label refreshes every time.</summary>
+    public void Call_LevelFail()
+    {
+        Sound_Manager._instance?.PlayMusic(Sound_Manager._instance.Sound_LeveFail);
+        var gm = GameManager._instance;
+        if (gm == null) return;
+        if (!IsOver(gm))
+        {
+            gm.m_GameState = GameManager.e_GAMESTATE.LevelFail;
+            UI_Handler._instance?.RequesttoEnableUIObject(1);
+        }
+        gm.Stop_PlayerSounds();
+        if (gm.Text_LFTotalCash != null) gm.Text_LFTotalCash.Text = Prefs.GetInt(MyGamePrefs.TotalCash).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        RideServices.ShowLevelFailedInterstitial();
     }
 }
