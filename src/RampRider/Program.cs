@@ -45,6 +45,13 @@ SceneCatalog.RegisterAll(runtime);
 ServicesSetup.Install(runtime, options);
 if (options.Autopilot) RampRider.Content.Autopilot.AutopilotRider.Install(quitWhenDone: options.Headless);
 string start = options.Scene ?? SceneCatalog.FirstScene;
+if (options.Level is int level)
+{
+    // As a player would: the level is stored as the chosen one, then its game scene loads.
+    var levelScene = RampRider.Game.RideSummary.ChooseLevel(level);
+    if (levelScene == null) return 2;
+    start = options.Scene ?? levelScene;
+}
 if (!runtime.Scenes.Exists(start))
 {
     Console.Error.WriteLine($"RampRider: no scene named '{start}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}");

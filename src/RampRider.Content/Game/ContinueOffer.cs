@@ -11,9 +11,14 @@ public sealed class ContinueOffer : Component
     public TextLabel? Cash;
     public SceneObject? Shortage;
 
-    protected override void OnEnabled()
+    private int _shown = int.MinValue;
+
+    // Refreshed when the figure changes only, so a steady frame makes no garbage.
+    protected override void OnFrame()
     {
         int cash = UI_Handler._instance?.mi_TotalCash ?? Prefs.GetInt(MyGamePrefs.TotalCash);
+        if (cash == _shown) return;
+        _shown = cash;
         if (Cash != null) Cash.Text = cash.ToString(CultureInfo.InvariantCulture);
         Shortage?.SetActive(cash < UI_Handler.ContinuePrice);
     }

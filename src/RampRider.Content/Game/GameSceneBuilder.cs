@@ -35,7 +35,7 @@ public static class GameSceneBuilder
 
     public static void Build(Scene scene, bool night)
     {
-        if (RideOptions.Bike is int chosen)
+        if (GameRuntime.Current.StartOptions.Get<RideOptions>().Bike is int chosen)
         {
             if (chosen is >= 0 and < BikeCatalog.Count) Prefs.SetInt(MyGamePrefs.SelectedBike, chosen);
             else Log.Warning($"---- --bike {chosen} is not a bike (0 to {BikeCatalog.Count - 1}); keeping the stored choice.");

@@ -2,6 +2,7 @@ using System.Numerics;
 using RampRider.Engine;
 using RampRider.Engine.Interface;
 using RampRider.Engine.Rendering;
+using RampRider.Engine.Tweens;
 using RampRider.Game;
 
 namespace RampRider.Content.Game;
@@ -126,7 +127,7 @@ public static class RideInterfaceBuilder
         var shortage = Text(lifeCard, "Shortage", "Not enough cash", new Vector2(0, -170), new Vector2(440, 30), 24f, Bad);
         Button(lifeCard, "Btn_Cancel", "GIVE UP", new Vector2(0, -218), new Vector2(220, 56), ui.OnBtnClick, 26f);
         pages[UI_Handler.ContinuePage] = lifePage;
-        var offer = lifePage.AddComponent<ContinueOffer>();
+        var offer = lifeCard.SceneObject.AddComponent<ContinueOffer>();
         offer.Cash = lifeCash;
         offer.Shortage = shortage.SceneObject;
 
@@ -160,19 +161,32 @@ public static class RideInterfaceBuilder
         };
     }
 
-    /// <summary>A page: a full-screen shade that takes every press, and the card in its middle; out (inactive) until shown.</summary>
+    /// <summary>
+    /// A page: a full-screen shade that takes every press while the page is in, and the card in its middle that
+    /// grows in with a small overshoot. Out, the shade is switched off and the card has no size, so nothing on it
+    /// can be pressed.
+    /// </summary>
     private static (SceneObject Page, ImageWidget Card) Page(LayoutRect root, string name, Vector2 size)
     {
         var pageObj = new SceneObject(name, root.Transform);
         pageObj.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
-        var shade = pageObj.AddComponent<ImageWidget>();
-        shade.Color = new Color(0.02f, 0.03f, 0.06f, 0f);
+        var shadeObj = new SceneObject("Shade", pageObj.Transform);
+        shadeObj.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
+        var shade = shadeObj.AddComponent<ImageWidget>();
+        shade.Color = new Color(0.02f, 0.03f, 0.06f, 1f);
+        var fade = shadeObj.AddComponent<TweenHandler>();
+        fade.m_EffectType = TweenHandler.e_EffectType.AlphaFade;
+        fade.mb_isBG = true;
+        fade.mf_AlphaVal = 0.55f;
+        fade.mf_Time = 0.35f;
+        fade.effectType = Ease.QuadOut;
         var card = WidgetFactory.Panel(pageObj.GetComponent<LayoutRect>()!, "Card", Centre, Vector2.Zero, size, Card, 36f);
         card.RaycastTarget = false;
-        var anim = pageObj.AddComponent<RidePageAnimation>();
-        anim.Card = card.SceneObject;
-        anim.Backdrop = shade;
-        pageObj.SetActive(false);
+        var grow = card.SceneObject.AddComponent<TweenHandler>();
+        grow.m_EffectType = TweenHandler.e_EffectType.Scale;
+        grow.mf_Time = 0.35f;
+        grow.effectType = Ease.BackOut;
+        pageObj.AddComponent<PageAnimHandler>();
         return (pageObj, card);
     }
 

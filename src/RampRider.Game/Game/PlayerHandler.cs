@@ -69,6 +69,8 @@ public sealed class PlayerHandler : Component
         if (gm == null) return;
         if (!IsOver(gm))
         {
+            // A finish reached while the continue offer shows: the offer goes, or it would stay over the results.
+            if (gm.m_GameState == GameManager.e_GAMESTATE.Life) UI_Handler._instance?.RequesttoDisableUIObject(UI_Handler.ContinuePage);
             gm.m_GameState = GameManager.e_GAMESTATE.LevelComplete;
             Log.Info("---- LevelComplete");
             UI_Handler._instance?.RequesttoEnableUIObject(2);

@@ -51,7 +51,7 @@ public sealed class UI_Handler : Component
         previousPage = currentPage;
         currentPage = PageID;
         foreach (var page in _UIObject)
-            if (page.mi_PageID == PageID) page.mg_Object?.GetComponent<RidePageAnimation>()?.Call_TweenIn();
+            if (page.mi_PageID == PageID) page.mg_Object?.GetComponent<PageAnimHandler>()?.Call_TweenIn();
     }
 
     public void RequesttoDisableUIObject(int PageID)
@@ -59,7 +59,7 @@ public sealed class UI_Handler : Component
         previousPage = currentPage;
         currentPage = PageID;
         foreach (var page in _UIObject)
-            if (page.mi_PageID == PageID) page.mg_Object?.GetComponent<RidePageAnimation>()?.Call_TweenOut();
+            if (page.mi_PageID == PageID) page.mg_Object?.GetComponent<PageAnimHandler>()?.Call_TweenOut();
     }
 
     public void StopTime() => Time.Scale = 0f;
@@ -131,7 +131,9 @@ public sealed class UI_Handler : Component
                     return;
                 }
                 mi_TotalCash -= ContinuePrice;
-                Prefs.SetInt(MyGamePrefs.TotalCash, mi_TotalCash);
+                // Charged to the stored balance itself: writing the copy back would undo cash earned since the
+                // scene started (a coins reward delivered during the ride).
+                Prefs.SetInt(MyGamePrefs.TotalCash, Prefs.GetInt(MyGamePrefs.TotalCash) - ContinuePrice);
                 gm?.Call_VideoSuccessEvent();
                 break;
             case "Btn_Cancel":

@@ -14,6 +14,7 @@ public sealed class CommandLine
     public string Platform { get; private set; } = "desktop";
     public string? Publisher { get; private set; }
     public int? Bike { get; private set; }
+    public int? Level { get; private set; }
     public bool Bench { get; private set; }
     public bool Autopilot { get; private set; }
     public int? ChaosSeed { get; private set; }
@@ -32,6 +33,7 @@ public sealed class CommandLine
           --platform NAME       desktop (default) or android (on-screen controls and tilt)
           --publisher URL       point every publisher address at one server
           --bike N              ride bike N (0 to 3); it also becomes the stored bike choice
+          --level N             ride level N (1 to 20) in its game scene
           --bench               draw frames without vsync and print frame-time figures as JSON
           --autopilot           ride the level along its riding line (headless: quit when the ride ends)
           --chaos SEED          ride with random but repeatable input from a whole-number seed
@@ -72,6 +74,7 @@ public sealed class CommandLine
                 case "--platform": c.Platform = Next() ?? "desktop"; break;
                 case "--publisher": c.Publisher = Next(); break;
                 case "--bike": c.Bike = NextInt(); break;
+                case "--level": c.Level = NextInt(); break;
                 case "--bench": c.Bench = true; break;
                 case "--autopilot": c.Autopilot = true; break;
                 case "--chaos": c.ChaosSeed = NextInt(); break;
@@ -99,6 +102,7 @@ public sealed class CommandLine
         if (c.Headless && c.Screenshot != null) c.Errors.Add("--screenshot needs the window: it cannot be used with --headless");
         foreach (var (key, value) in c.Settings)
             if (HostSettings.Check(key, value) is string error) c.Errors.Add(error);
+        if (c.Level is < 1 or > 20) c.Errors.Add($"--level is a level from 1 to 20, not {c.Level}");
         if (c.Platform is not ("desktop" or "android")) c.Errors.Add($"--platform is desktop or android, not '{c.Platform}'");
         return c;
     }

@@ -1,0 +1,75 @@
+using RampRider.Content.Game;
+using RampRider.Engine;
+using RampRider.Engine.Input;
+using RampRider.Engine.Interface;
+using RampRider.Game;
+
+namespace RampRider.Game.Tests;
+
+/// <summary>A fresh engine on a temporary data folder with the game scenes registered; removed afterwards.</summary>
+public sealed class RideEngine : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ramprider-ride-test-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = new();
+    private readonly IDisposable _sink;
+
+    public RideEngine(Action<PreferenceStore>? prefs = null)
+    {
+        Services.Tests.ServicesStatics.Reset();
+        Sound_Pref.Sound = true;
+        MyGamePrefs.si_CurrentPageID = 0;
+        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dir });
+        InputState.For(Runtime).SetScreenSize(1280, 720);
+        prefs?.Invoke(Runtime.Preferences);
+        GameSceneBuilder.Register(Runtime);
+        _sink = Log.AddSink((_, line) => { lock (_log) _log.Add(line); });
+    }
+
+    public GameRuntime Runtime { get; }
+    public PreferenceStore Prefs => Runtime.Preferences;
+
+    /// <summary>Loads the game scene of the stored level (as the level-complete page picks it) and runs one frame.</summary>
+    public RideEngine Start()
+    {
+        Runtime.Scenes.Load(GameScenes.ForLevel(Prefs.GetInt(MyGamePrefs.SelectedLevel, 1)));
+        Frames(1);
+        return this;
+    }
+
+    public GameManager Gm => GameManager._instance ?? throw new InvalidOperationException("no ride manager");
+    public UI_Handler Ui => UI_Handler._instance ?? throw new InvalidOperationException("no page controller");
+    public LCPropertiesHandler Lc => LCPropertiesHandler._instance ?? throw new InvalidOperationException("no level-complete page");
+    public PlayerHandler Player => PlayerHandler._instance ?? throw new InvalidOperationException("no rider");
+    public GameManager.e_GAMESTATE State => Gm.m_GameState;
+
+    public void Frames(int n) => Runtime.Run(n, Frame);
+    public void Seconds(float s) => Runtime.Run((int)MathF.Ceiling(s / Frame), Frame);
+
+    public bool Logged(string line)
+    {
+        lock (_log) return _log.Any(l => l.Contains(line, StringComparison.Ordinal));
+    }
+
+    /// <summary>A page is in when its card has grown to full size.</summary>
+    public bool PageIn(int page)
+    {
+        var card = Ui._UIObject.First(p => p.mi_PageID == page).mg_Object!.Transform.Find("Card")!;
+        return card.LocalScale.X > 0.99f;
+    }
+
+    public T Find<T>(string objectName) where T : class =>
+        SceneObject.FindComponents<T>(includeInactive: true).FirstOrDefault(c => ((Component)(object)c).Name == objectName)
+        ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{objectName}'");
+
+    public void Press(string button) => Find<ButtonWidget>(button).Click();
+
+    public void Dispose()
+    {
+        _sink.Dispose();
+        Runtime.Dispose();
+        Services.Tests.ServicesStatics.Reset();
+        Sound_Pref.Sound = true;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
