@@ -6,27 +6,23 @@ using RampRider.Game;
 
 namespace RampRider.Game.Tests;
 
-/// <summary>A fresh engine on a temporary data folder with the game scenes registered; removed afterwards.</summary>
-public sealed class RideEngine : IDisposable
+/// <summary>A test engine with the game scenes registered, a screen, and the log lines of the run.</summary>
+public sealed class RideEngine : TestEngine
 {
     public const float Frame = 1f / 60f;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ramprider-ride-test-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _log = new();
     private readonly IDisposable _sink;
 
-    public RideEngine(Action<PreferenceStore>? prefs = null)
+    public RideEngine(Action<PreferenceStore>? prefs = null) : base(Frame)
     {
-        Services.Tests.ServicesStatics.Reset();
         Sound_Pref.Sound = true;
         MyGamePrefs.si_CurrentPageID = 0;
-        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dir });
         InputState.For(Runtime).SetScreenSize(1280, 720);
         prefs?.Invoke(Runtime.Preferences);
         GameSceneBuilder.Register(Runtime);
         _sink = Log.AddSink((_, line) => { lock (_log) _log.Add(line); });
     }
 
-    public GameRuntime Runtime { get; }
     public PreferenceStore Prefs => Runtime.Preferences;
 
     /// <summary>Loads the game scene of the stored level (as the level-complete page picks it) and runs one frame.</summary>
@@ -43,7 +39,6 @@ public sealed class RideEngine : IDisposable
     public PlayerHandler Player => PlayerHandler._instance ?? throw new InvalidOperationException("no rider");
     public GameManager.e_GAMESTATE State => Gm.m_GameState;
 
-    public void Frames(int n) => Runtime.Run(n, Frame);
     public void Seconds(float s) => Runtime.Run((int)MathF.Ceiling(s / Frame), Frame);
 
     public bool Logged(string line)
@@ -64,12 +59,10 @@ public sealed class RideEngine : IDisposable
 
     public void Press(string button) => Find<ButtonWidget>(button).Click();
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         _sink.Dispose();
-        Runtime.Dispose();
-        Services.Tests.ServicesStatics.Reset();
+        base.Dispose(disposing);
         Sound_Pref.Sound = true;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }
