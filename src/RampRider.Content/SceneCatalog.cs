@@ -11,7 +11,7 @@ public static class SceneCatalog
     {
         runtime.Scenes.Register(FirstScene, 0, SampleScene.Build);
         Menus.MenuScenes.Register(runtime);
-        Game.GameSceneBuilder.Register(runtime);
+        Ride.GameSceneBuilder.Register(runtime);
         TestTrack.TestTrackScene.Register(runtime);
         Rider.RiderShotScenes.Register(runtime);
         runtime.Scenes.Register(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.BuildIndex, Showcase.ShowcaseScene.Build);

@@ -1,4 +1,4 @@
-using RampRider.Content.Game;
+using RampRider.Content.Ride;
 using RampRider.Engine.Physics;
 using static RampRider.Game.GameManager;
 

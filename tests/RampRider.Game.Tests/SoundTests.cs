@@ -1,4 +1,4 @@
-using RampRider.Content.Game;
+using RampRider.Content.Ride;
 using RampRider.Engine;
 using RampRider.Engine.Audio;
 using Xunit.Abstractions;

@@ -7,7 +7,7 @@ using RampRider.Engine.Physics;
 using RampRider.Engine.Rendering;
 using RampRider.Game;
 
-namespace RampRider.Content.Game;
+namespace RampRider.Content.Ride;
 
 /// <summary>
 /// Builds the two game scenes, "FinalScene" by day and "FinalScene_Night" by night: the ride manager, the level

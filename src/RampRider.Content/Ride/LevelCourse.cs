@@ -2,7 +2,7 @@ using RampRider.Content.Bikes;
 using RampRider.Engine;
 using RampRider.Game;
 
-namespace RampRider.Content.Game;
+namespace RampRider.Content.Ride;
 
 /// <summary>On each level object of a game scene: which level it is and, once built, its course.</summary>
 public sealed class LevelCourse : Component

@@ -5,7 +5,7 @@ using RampRider.Engine.Physics;
 using RampRider.Engine.Rendering;
 using RampRider.Game;
 
-namespace RampRider.Content.Game;
+namespace RampRider.Content.Ride;
 
 /// <summary>
 /// A short course of our own: a straight with a kicker ramp, a barrier tagged "Obstacle" beside the line, a save

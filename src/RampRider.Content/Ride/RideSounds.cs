@@ -3,7 +3,7 @@ using RampRider.Engine;
 using RampRider.Engine.Audio;
 using RampRider.Game;
 
-namespace RampRider.Content.Game;
+namespace RampRider.Content.Ride;
 
 /// <summary>Makes the one sound manager of the game, with its ten sound objects, unless one already lives.</summary>
 public static class RideSounds

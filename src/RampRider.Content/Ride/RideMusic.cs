@@ -1,6 +1,6 @@
 using RampRider.Content.Sounds;
 
-namespace RampRider.Content.Game;
+namespace RampRider.Content.Ride;
 
 /// <summary>
 /// The game's music and interface sounds, synthesised at start: looping tracks built from a chord progression

@@ -5,7 +5,7 @@ using RampRider.Engine.Rendering;
 using RampRider.Engine.Tweens;
 using RampRider.Game;
 
-namespace RampRider.Content.Game;
+namespace RampRider.Content.Ride;
 
 /// <summary>
 /// Builds the ride's interface over the dashboard: the pause button, the level and countdown chips, and the six

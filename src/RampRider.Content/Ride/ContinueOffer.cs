@@ -3,7 +3,7 @@ using RampRider.Engine;
 using RampRider.Engine.Interface;
 using RampRider.Game;
 
-namespace RampRider.Content.Game;
+namespace RampRider.Content.Ride;
 
 /// <summary>On the continue page: shows the cash the ride can spend, and says so when it is short of the price.</summary>
 public sealed class ContinueOffer : Component

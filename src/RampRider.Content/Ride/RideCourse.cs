@@ -1,6 +1,6 @@
 using RampRider.Engine;
 
-namespace RampRider.Content.Game;
+namespace RampRider.Content.Ride;
 
 /// <summary>A course built into a game scene: its root (the level object), where the ride starts, its save points and its finish trigger.</summary>
 public sealed class RideCourse

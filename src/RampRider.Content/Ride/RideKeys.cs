@@ -2,14 +2,14 @@ using RampRider.Engine;
 using RampRider.Engine.Input;
 using RampRider.Game;
 
-namespace RampRider.Content.Game;
+namespace RampRider.Content.Ride;
 
-/// <summary>The ride's keys on a keyboard: Escape or P pauses a ride and resumes a paused one.</summary>
+/// <summary>The ride's key on a keyboard: P pauses a ride and resumes a paused one (Escape is the back button, which asks to quit).</summary>
 public sealed class RideKeys : Component
 {
     protected override void OnFrame()
     {
-        if (!GameInput.GetKeyDown(KeyCode.Escape) && !GameInput.GetKeyDown(KeyCode.P)) return;
+        if (!GameInput.GetKeyDown(KeyCode.P)) return;
         var gm = GameManager._instance;
         var ui = UI_Handler._instance;
         if (gm == null || ui == null) return;

@@ -1,6 +1,6 @@
 using RampRider.Engine.Rendering;
 
-namespace RampRider.Content.Game;
+namespace RampRider.Content.Ride;
 
 /// <summary>The ride interface's small pictures, drawn in code: the control-mode and sound toggles' two states each.</summary>
 public static class RideIcons
