@@ -44,8 +44,8 @@ public static class HeadlessHost
         long allocated = measuredFrames > 0 ? GC.GetAllocatedBytesForCurrentThread() - allocatedBefore : 0;
         wall.Stop();
         // The ride's figures are read before quitting, which lets the scene's handlers go.
-        var ride = new Dictionary<string, object?>();
-        RampRider.Game.RideSummary.AddTo(ride);
+        var rideFields = new Dictionary<string, object?>();
+        RampRider.Game.RideSummary.AddTo(rideFields);
         if (outcome != "error") runtime.Quit();
         double game = runtime.Time.GameSeconds - gameStart;
         var summary = new Dictionary<string, object?>
@@ -63,7 +63,7 @@ public static class HeadlessHost
             summary["maxSpeed"] = Math.Round(ride.MaxSpeed, 1);
             summary["crashes"] = ride.Crashes;
         }
-        foreach (var (key, value) in ride) summary[key] = value;
+        foreach (var (key, value) in rideFields) summary[key] = value;
         output.WriteLine(JsonSerializer.Serialize(summary));
         output.Flush();
         return outcome == "error" ? 1 : 0;
