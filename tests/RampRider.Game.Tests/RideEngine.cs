@@ -17,6 +17,7 @@ public sealed class RideEngine : TestEngine
     {
         Sound_Pref.Sound = true;
         MyGamePrefs.si_CurrentPageID = 0;
+        RideSounds.Warm(); // the music is made on a worker thread; tests hear it from the first frame
         InputState.For(Runtime).SetScreenSize(1280, 720);
         prefs?.Invoke(Runtime.Preferences);
         GameSceneBuilder.Register(Runtime);

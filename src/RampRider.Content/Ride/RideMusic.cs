@@ -31,11 +31,11 @@ public static class RideMusic
     public static readonly Track Menu = new(100f, MinorProgression, 1, FourOnTheFloor: false, Arpeggio: true, Drive: 0.6f, Seed: 6);
     public static readonly Track Garage = new(112f, MajorProgression, 1, FourOnTheFloor: false, Arpeggio: true, Drive: 0.8f, Seed: 7);
 
-    /// <summary>Renders one seamless loop of a track (two passes of its progression).</summary>
+    /// <summary>Renders one seamless loop of a track (one pass of its progression).</summary>
     public static float[] Render(Track t)
     {
         float beat = 60f / t.Bpm;
-        int bars = t.Chords.Length * t.BarsPerChord * 2;
+        int bars = t.Chords.Length * t.BarsPerChord;
         int length = (int)MathF.Round(bars * 4 * beat * Rate);
         var mix = new float[length];
         var noise = new SoundSynth.Noise(t.Seed);

@@ -50,6 +50,8 @@ public static class SampleScene
         facade.NextScene = Successors.FirstOrDefault(runtime.Scenes.Exists) ?? Successors[0];
         facade.toastPopUp = BuildToast();
 
+        // The game's one sound manager, kept across every scene load from here on.
+        Ride.RideSounds.Ensure();
         BuildSplash(settings.ProductName);
     }
 

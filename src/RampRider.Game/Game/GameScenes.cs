@@ -20,10 +20,13 @@ public static class GameScenes
     public static string ForLevel(int level) => IsNight(level) ? Night : Day;
 
     /// <summary>
-    /// Leaves for <paramref name="scene"/>. A build without that scene takes the first scene of
+    /// Leaves for <paramref name="scene"/> through the loading scene. A build without that scene takes the first scene of
     /// <paramref name="fallbacks"/> that it has, so the player is never left on a finished ride.
     /// </summary>
-    public static void GoTo(string scene, params string[] fallbacks)
+    public static void GoTo(string scene, params string[] fallbacks) => GoTo(scene, throughLoading: true, fallbacks);
+
+    /// <summary>As <see cref="GoTo(string, string[])"/>; <paramref name="throughLoading"/> false loads the scene at once.</summary>
+    public static void GoTo(string scene, bool throughLoading, params string[] fallbacks)
     {
         var scenes = GameRuntime.Current.Scenes;
         string target = scene;
@@ -39,7 +42,8 @@ public static class GameScenes
             }
             Log.Warning($"---- Scene '{scene}' is not in this build; going to '{target}' instead.");
         }
-        scenes.Load(target);
+        if (throughLoading) LoadingManager.LoadScene(target);
+        else scenes.Load(target);
     }
 
     /// <summary>To the menu; a build without the menu rides the stored level again.</summary>

@@ -39,8 +39,12 @@ public sealed class Sound_Manager : Component
         if (_instance == this) _instance = null;
     }
 
+    // Music asked for before its clip was there (the clips are made while the game starts).
+    private AudioSource? _wanted;
+
     public void Stop_AllSounds()
     {
+        _wanted = null;
         Stop(Sound_Menu);
         Stop(Sound_LevelSel);
         Stop(Sound_BikeSel);
@@ -54,7 +58,25 @@ public sealed class Sound_Manager : Component
     }
 
     /// <summary>Plays one sound object's source (without stopping the others).</summary>
-    public void Play(SceneObject? sound) => sound?.GetComponent<AudioSource>()?.Play();
+    public void Play(SceneObject? sound)
+    {
+        var source = sound?.GetComponent<AudioSource>();
+        if (source == null) return;
+        if (source.Clip == null)
+        {
+            if (source.Loop) _wanted = source;
+            return;
+        }
+        source.Play();
+    }
+
+    /// <summary>Starts the music asked for while its clip was still being made.</summary>
+    public void PlayWanted()
+    {
+        var wanted = _wanted;
+        _wanted = null;
+        if (wanted is { Clip: not null, IsDestroyed: false }) wanted.Play();
+    }
 
     /// <summary>A new piece of music: every other sound stops first.</summary>
     public void PlayMusic(SceneObject? sound)

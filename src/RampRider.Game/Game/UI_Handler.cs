@@ -98,8 +98,8 @@ public sealed class UI_Handler : Component
                 CancelCall(nameof(StopTime));
                 Time.Scale = 1f;
                 if (gm != null) gm.m_GameState = GameManager.e_GAMESTATE.GamePlay;
-                // Without the garage in the build, a retry rides the same level again.
-                GameScenes.GoTo(GameScenes.Garage, GameScenes.StoredLevelScene());
+                // Straight to the garage, without the loading scene; a build without the garage rides the level again.
+                GameScenes.GoTo(GameScenes.Garage, throughLoading: false, GameScenes.StoredLevelScene());
                 break;
             case "Btn_Menu":
                 CancelCall(nameof(StopTime));
