@@ -19,6 +19,7 @@ public static class HostSettings
         new("shadows", "0 draws without sun shadows", 0, 1, true),
         new("audio", "0 runs silent", 0, 1, true),
         new("showcase.objects", "extra objects in the showcase scene", 0, 5000, true),
+        new("warmup", "0 compiles the game's code only when first used (default 1: ahead, on a background thread)", 0, 1, true),
     ];
 
     /// <summary>Every key, the host's first.</summary>
