@@ -287,8 +287,15 @@ internal sealed class ContactTracker
         {
             foreach (var arbiter in pair.Arbiters)
             {
+                // A handler called before this one may have ended the contact (a body made kinematic loses its
+                // contacts with static ground at once; the arbiter is freed, or pooled and reused for another
+                // pair): skip what no longer belongs to this pair.
+                if (arbiter.Handle.IsZero) continue;
                 ref var cd = ref arbiter.Handle.Data;
-                bool selfIsFirst = _owner.ColliderOf(cd.Key.Key1) == self;
+                var first = _owner.ColliderOf(cd.Key.Key1);
+                var second = _owner.ColliderOf(cd.Key.Key2);
+                if (!(first == self && second == other) && !(first == other && second == self)) continue;
+                bool selfIsFirst = first == self;
                 var b1 = arbiter.Body1;
                 var b2 = arbiter.Body2;
                 for (int c = 0; c < 4 && n < MaxPoints; c++)
