@@ -16,6 +16,8 @@ public static class LoadingScene
 
     public static void Build(Scene scene)
     {
+        // The manager first: its frame call sets the percentage before the bar shows it.
+        var manager = new SceneObject("LoadingManager").AddComponent<LoadingManager>();
         var canvas = WidgetFactory.Canvas("LoadingCanvas");
         canvas.SceneObject.AddComponent<RightToLeftLayout>();
         MenuKit.Backdrop(canvas, MenuKit.Deep, Color.FromHex(0x0B0F2A));
@@ -55,8 +57,6 @@ public static class LoadingScene
         bar.LoadingPer = percent;
         bar.LoadingBar = fill;
 
-        var managerObj = new SceneObject("LoadingManager");
-        var manager = managerObj.AddComponent<LoadingManager>();
         manager.Text_Loading = header;
         manager.ProgressBar = bar;
     }

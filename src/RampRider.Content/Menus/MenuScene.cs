@@ -219,6 +219,8 @@ public static class MenuScene
         return page;
     }
 
+    private static readonly Sprite PictureSprite = new(TextureFactory.Solid(new Color(1f, 1f, 1f, 0.22f), 4, "CardPicture"));
+
     /// <summary>One level's card, 7 by 9 card units: a coloured face with the level's number, a lock on locked levels.</summary>
     private static (ImageWidget Card, ImageWidget Picture) LevelCard(LayoutRect carousel, int level, bool locked)
     {
@@ -233,7 +235,9 @@ public static class MenuScene
         card.Shadow = true;
         card.RaycastTarget = false;
 
-        var picture = WidgetFactory.Panel(card, "Picture", Centre, new Vector2(0, 0.9f), new Vector2(5.8f, 4.6f), new Color(1, 1, 1, 0.22f), 0.5f, false);
+        // The picture's see-through white lives in its texture, so a locked card's half opacity dims it too.
+        var picture = WidgetFactory.Image(card, "Picture", Centre, new Vector2(0, 0.9f), new Vector2(5.8f, 4.6f), PictureSprite, Color.White);
+        picture.CornerRadius = 0.5f;
         picture.RaycastTarget = false;
         var sun = WidgetFactory.Panel(picture, night ? "Moon" : "Sun", Centre, new Vector2(1.6f, 1.2f), new Vector2(1.3f, 1.3f), night ? Color.FromHex(0xF4F1D0) : Color.FromHex(0xFFF176), 0.65f, false);
         sun.RaycastTarget = false;

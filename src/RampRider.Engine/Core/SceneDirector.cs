@@ -9,6 +9,9 @@ public sealed class SceneDirector
     /// <summary>The highest progress a background load reports while its activation is held back.</summary>
     public const float HeldProgress = 0.9f;
 
+    /// <summary>What a background load reports in its first frame, before any of it is built.</summary>
+    public const float EarlyProgress = 0.1f;
+
     internal sealed record Entry(string Name, int BuildIndex, Func<Scene, IEnumerable<float>> Stages);
 
     /// <summary>
@@ -155,7 +158,7 @@ public sealed class SceneDirector
             // First frame: report early progress; the scene is built from the next one on, off the live set.
             if (op.FramesWaited++ == 0)
             {
-                op.Progress = 0.1f;
+                op.Progress = EarlyProgress;
                 return;
             }
             BuildSome(op);
@@ -230,7 +233,8 @@ public sealed class SceneDirector
         try
         {
             op.Stages ??= e.Stages(op.Staged).GetEnumerator();
-            if (op.Stages.MoveNext()) op.Progress = Math.Clamp(op.Stages.Current, 0f, 1f) * HeldProgress;
+            // Stages fill the span between the first frame's early report and the held value.
+            if (op.Stages.MoveNext()) op.Progress = MathF.Max(op.Progress, EarlyProgress + Math.Clamp(op.Stages.Current, 0f, 1f) * (HeldProgress - EarlyProgress));
             else op.Built = true;
         }
         catch (Exception ex)

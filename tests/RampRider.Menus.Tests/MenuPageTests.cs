@@ -1,0 +1,90 @@
+using RampRider.Engine;
+using RampRider.Game;
+
+namespace RampRider.Menus.Tests;
+
+public class MenuPageTests
+{
+    private static MenuWorld MenuOnly(int storedPage = 0)
+    {
+        var w = new MenuWorld();
+        new SceneObject("Texts").AddComponent<RampRider.Game.Localization.TextReader>();
+        MyGamePrefs.si_CurrentPageID = storedPage;
+        w.Runtime.Scenes.Load("Menu");
+        w.Step(40); // past the half second after which the stored page opens
+        return w;
+    }
+
+    [Theory]
+    [InlineData(0, "Btn_Play", 3)]
+    [InlineData(3, "Btn_LSBack", 0)]
+    [InlineData(0, "Btn_Settings", 1)]
+    [InlineData(1, "Btn_Home", 0)]
+    [InlineData(0, "Btn_Store", 2)]
+    [InlineData(2, "Btn_StoreBack", 0)]
+    [InlineData(0, "Btn_Packs", 4)]
+    [InlineData(1, "Btn_PacksSet", 4)]
+    [InlineData(2, "Btn_PacksStore", 4)]
+    [InlineData(3, "Btn_PacksLS", 4)]
+    [InlineData(2, "Btn_Unknown", 2)]
+    public void Each_button_leaves_its_page_for_the_next(int from, string button, int to)
+    {
+        using var w = MenuOnly(from);
+        Assert.Equal(from, UIAnimHandler._instance!.currentPage);
+        w.PressWhenReady(button == "Btn_Unknown" ? "Btn_StoreBack" : button); // pressed as a player would, on its page
+        if (button == "Btn_Unknown")
+        {
+            // A name the menu does not know changes nothing (the press above went home; go back and try it).
+            MenuHandler._instance!.OnBtnClick("Btn_Store");
+            MenuHandler._instance.OnBtnClick(button);
+        }
+        Assert.Equal(to, UIAnimHandler._instance!.currentPage);
+    }
+
+    [Theory]
+    [InlineData("Btn_Packs", 0)]
+    [InlineData("Btn_PacksSet", 1)]
+    [InlineData("Btn_PacksStore", 2)]
+    [InlineData("Btn_PacksLS", 3)]
+    public void The_cash_page_returns_to_the_page_that_opened_it(string opener, int page)
+    {
+        using var w = MenuOnly(page);
+        var menu = MenuHandler._instance!;
+        menu.OnBtnClick(opener);
+        Assert.Equal(MenuHandler.CashPage, UIAnimHandler._instance!.currentPage);
+        w.Step(40);
+        w.PressWhenReady("Btn_PacksBack");
+        Assert.Equal(page, UIAnimHandler._instance.currentPage);
+    }
+
+    [Fact]
+    public void Before_any_cash_page_was_opened_its_back_button_does_nothing()
+    {
+        using var w = MenuOnly(MenuHandler.CashPage);
+        Assert.Equal(0, MenuHandler.si_PackIndex);
+        w.PressWhenReady("Btn_PacksBack");
+        Assert.Equal(MenuHandler.CashPage, UIAnimHandler._instance!.currentPage);
+    }
+
+    [Fact]
+    public void The_cash_labels_show_the_balance_read_at_start_and_the_stored_page_opens()
+    {
+        using var w = new MenuWorld();
+        new SceneObject("Texts").AddComponent<RampRider.Game.Localization.TextReader>();
+        Prefs.SetInt(MyGamePrefs.TotalCash, 4321);
+        MyGamePrefs.si_CurrentPageID = MenuHandler.LevelSelectionPage;
+        w.Runtime.Scenes.Load("Menu");
+        w.Step(40);
+        var menu = MenuHandler._instance!;
+        Assert.All(new[] { menu.Text_TotalCash, menu.Text_SetTotalCash, menu.Text_StoreTotalCash, menu.Text_PacksTotalCash, menu.Text_LSTotalCash },
+            l => Assert.Equal("4321", l!.Text));
+        Assert.Equal(MenuHandler.LevelSelectionPage, UIAnimHandler._instance!.currentPage);
+        w.Step(60);
+        Assert.NotNull(InterfacePress.Find("Btn_Select"));
+        Assert.Null(InterfacePress.Find("Btn_Play")); // the home page stays out
+        Prefs.SetInt(MyGamePrefs.TotalCash, 10);
+        Assert.Equal("4321", menu.Text_TotalCash!.Text); // refreshed only when asked
+        menu.SetCashLabels();
+        Assert.Equal("10", menu.Text_LSTotalCash!.Text);
+    }
+}
