@@ -456,17 +456,52 @@ public sealed class GameRuntime : IDisposable
     public List<SceneObject> FindObjectsWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in AllObjects(false)) if (o.Tag == tag) list.Add(o);
+        foreach (var scene in LiveScenes())
+            foreach (var root in scene.RootObjects) CollectTagged(root, tag, list);
         return list;
+    }
+
+    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> into)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf) return;
+        if (o.Tag == tag) into.Add(o);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectTagged(children[i].SceneObject, tag, into);
     }
 
     public List<T> FindComponents<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects(includeInactive))
-            foreach (var c in o.Components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
+        FindComponents(list, includeInactive);
         return list;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (emptied first) with every live component of a type, depth first; allocates
+    /// nothing once the list has grown, so a component may call it every frame.
+    /// </summary>
+    public void FindComponents<T>(List<T> into, bool includeInactive) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        CollectRoots(Scenes.Active, into, includeInactive);
+        CollectRoots(Scenes.Kept, into, includeInactive);
+    }
+
+    private static void CollectRoots<T>(Scene scene, List<T> into, bool includeInactive) where T : class
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], into, includeInactive);
+    }
+
+    private static void Collect<T>(SceneObject o, List<T> into, bool includeInactive) where T : class
+    {
+        if (o.IsDestroyed || (!includeInactive && !o.ActiveSelf)) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i].IsDestroyed) into.Add(t);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into, includeInactive);
     }
 
     /// <summary>Every object of the live scenes, depth first.</summary>

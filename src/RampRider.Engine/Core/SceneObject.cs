@@ -173,6 +173,13 @@ public sealed class SceneObject
     /// <summary>Every live component of a type, active objects only unless asked.</summary>
     public static List<T> FindComponents<T>(bool includeInactive = false) where T : class => GameRuntime.CurrentOrNull?.FindComponents<T>(includeInactive) ?? new List<T>();
 
+    /// <summary>Fills <paramref name="into"/> with every live component of a type, without allocating once it has grown.</summary>
+    public static void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (GameRuntime.CurrentOrNull is { } runtime) runtime.FindComponents(into, includeInactive);
+        else into.Clear();
+    }
+
     public static T? FindComponent<T>(bool includeInactive = false) where T : class
     {
         var all = FindComponents<T>(includeInactive);

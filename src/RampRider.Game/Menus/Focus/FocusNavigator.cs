@@ -121,10 +121,13 @@ public sealed class FocusNavigator : Component
         }
     }
 
+    private readonly List<InteractiveWidget> _widgets = new();
+
     private void Collect(InterfaceSystem ui)
     {
         _candidates.Clear();
-        foreach (var w in SceneObject.FindComponents<InteractiveWidget>())
+        SceneObject.FindComponents(_widgets);
+        foreach (var w in _widgets)
             if (w is ButtonWidget or DropdownWidget or ToggleWidget && InterfacePress.IsPressable(ui, w)) _candidates.Add(w);
     }
 

@@ -11,6 +11,8 @@ public sealed class SwipeInputGate : Component
 {
     public SwipeControl? swipe;
 
+    private readonly List<LanguageSelection> _languages = new();
+
     protected override void OnFrame()
     {
         swipe ??= GetComponent<SwipeControl>();
@@ -19,7 +21,8 @@ public sealed class SwipeInputGate : Component
         bool open = pages == null || pages.currentPage == MenuHandler.LevelSelectionPage;
         var ui = InterfaceSystem.For(GameRuntime.Current);
         bool overlay = false;
-        foreach (var l in SceneObject.FindComponents<LanguageSelection>()) overlay |= l.IsActiveAndEnabled;
+        SceneObject.FindComponents(_languages);
+        foreach (var l in _languages) overlay |= l.IsActiveAndEnabled;
         swipe.allowInput = open && !overlay && ui.ExpandedDropdowns.Count == 0;
     }
 }

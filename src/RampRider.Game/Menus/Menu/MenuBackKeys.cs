@@ -31,6 +31,10 @@ public sealed class MenuBackKeys : Component
         entries.Remove(_entry);
         _entry = null;
         var name = BackButtonOf(_page);
-        if (name != null) _entry = entries.Push(() => MenuHandler._instance?.OnBtnClick(name));
+        if (name != null) _entry = Push(entries, name);
     }
+
+    // Its own method: a lambda capturing a local of OnFrame would allocate its closure on every frame,
+    // page change or not.
+    private static CallMethod? Push(BackKeyEntries entries, string name) => entries.Push(() => MenuHandler._instance?.OnBtnClick(name));
 }
