@@ -42,25 +42,30 @@ public sealed class ContinueTests
     public void A_continue_before_any_save_point_restarts_at_the_start_and_after_one_at_that_save_point()
     {
         using var ride = new RideEngine(p => p.SetInt(MyGamePrefs.TotalCash, 5000)).Start();
+        var course = LevelCourse.Active!.Course!;
+        var start = course.StartPoint.Transform.Position;
+        var save = course.SavePoints[0].Transform.Position;
         var body = ride.Gm.mg_Player!.GetComponent<RigidBody>()!;
         body.Position += new System.Numerics.Vector3(0f, 0f, 40f);
+        ride.Frames(1);
         ride.Player.Call_Life();
         Assert.True(body.IsKinematic, "the crash freezes the bike");
         ride.Ui.OnBtnClick("Btn_CashDeduct");
         ride.Frames(2);
         Assert.False(body.IsKinematic);
-        Assert.InRange(body.Position.Z, TrainingCourse.Start.Z - 0.5f, TrainingCourse.Start.Z + 0.5f);
+        Assert.True(System.Numerics.Vector3.Distance(start, body.Position) < 0.5f, $"back at the start {start}, not {body.Position}");
 
-        // Through the save point's gate under its own power: the trigger makes it current.
-        var input = new ScriptedBikeInput { Vertical = 1f };
-        ride.Gm.mg_Player!.GetComponent<BikeControl>()!.Input = input;
-        float limit = 40f;
-        while (body.Position.Z < TrainingCourse.SavePoint.Z + 5f && (limit -= RideEngine.Frame) > 0f) ride.Frames(1);
-        Assert.True(ride.Logged("---- SavePoint Setting"), $"never reached the save point (z {body.Position.Z:0.0})");
+        // Into the save point's gate: its trigger makes it the current one.
+        body.Position = save + new System.Numerics.Vector3(0f, 0.3f, 0f);
+        ride.Frames(3);
+        Assert.True(ride.Logged("---- SavePoint Setting"));
+        Assert.Same(course.SavePoints[0], SavePointHandler._instance!.mg_CurrentSavepoint);
+        body.Position = save + new System.Numerics.Vector3(0f, 0.3f, 30f);
+        ride.Frames(1);
         ride.Player.Call_Life();
         ride.Ui.OnBtnClick("Btn_CashDeduct");
         ride.Frames(2);
-        Assert.InRange(body.Position.Z, TrainingCourse.SavePoint.Z - 0.5f, TrainingCourse.SavePoint.Z + 0.5f);
+        Assert.True(System.Numerics.Vector3.Distance(save, body.Position) < 0.5f, $"back at the save point {save}, not {body.Position}");
         Assert.Equal(5000 - 2 * UI_Handler.ContinuePrice, ride.Prefs.GetInt(MyGamePrefs.TotalCash));
     }
 }

@@ -32,6 +32,19 @@ public sealed class RewardTests
     }
 
     [Fact]
+    public void Riding_level_1_through_its_finish_gate_completes_it_pays_and_unlocks_level_2()
+    {
+        using var ride = new RideEngine().Start();
+        Content.Autopilot.AutopilotRider.Install();
+        ride.Require(() => ride.State == GameManager.e_GAMESTATE.LevelComplete, 60 * 120, "the finish");
+        ride.Seconds(1f);
+        Assert.Equal(100, ride.Prefs.GetInt(MyGamePrefs.TotalCash));
+        Assert.Equal(2, ride.Prefs.GetInt(MyGamePrefs.TotalUnlockedLevels));
+        Assert.True(ride.PageIn(UI_Handler.LevelCompletePage));
+        Assert.InRange(ride.Gm.RideSeconds, 20, 120);
+    }
+
+    [Fact]
     public void The_doubled_reward_shows_twice_the_reward_pays_it_once_and_hides_its_button_while_the_bonus_has_no_limit()
     {
         using var ride = new RideEngine(p => p.SetInt(MyGamePrefs.SelectedLevel, 3)).Start();

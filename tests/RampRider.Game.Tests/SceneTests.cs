@@ -46,6 +46,7 @@ public sealed class SceneTests
         Assert.Single(levels, l => l!.ActiveSelf);
         Assert.True(levels[active - 1]!.ActiveSelf);
         Assert.Equal(active, LevelCourse.Active!.Number);
+        Assert.Equal(active, LevelCourse.ActiveFile!.Number); // built from the level's own file
         Assert.Equal(bike, ride.Gm.mg_Player!.Name);
         Assert.Same(SavePointHandler._instance!.mg_CurrentSavepoint, LevelCourse.Active.Course!.StartPoint);
     }
@@ -81,7 +82,7 @@ public sealed class SceneTests
         var lighting = SceneLighting.Of(ride.Runtime.Scenes.Active);
         Assert.True(lighting.AmbientSky.R < 0.3f && lighting.SkyTop.B < 0.2f, "the night sky and ambient are dark");
         var lights = Engine.SceneObject.FindComponents<Light>();
-        Assert.Contains(lights, l => l.Kind == LightKind.Point && l.Name == "Light");      // street lamps
+        Assert.True(lights.Count(l => l.Kind == LightKind.Point) >= 4, "street lamps light the course");
         Assert.Contains(lights, l => l.Kind == LightKind.Spot && l.Name == "HeadlightBeam");
         var moon = Assert.Single(lights, l => l.Kind == LightKind.Directional);
         Assert.True(moon.Intensity < 0.5f);

@@ -40,6 +40,8 @@ public static class LevelLines
     public static IReadOnlyList<LinePoint>? For(Scene scene)
     {
         if (scene.Name == TestTrack.TestTrackScene.Name) return TestTrackLine.Points;
+        // A game scene: the level its level manager switched on.
+        if (Ride.LevelCourse.ActiveFile is { } active) return From(active);
         return LevelOf(scene) is int n && LevelLibrary.TryLoad(n) is { } level ? From(level) : null;
     }
 }

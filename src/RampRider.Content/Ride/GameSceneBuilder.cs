@@ -54,7 +54,7 @@ public static class GameSceneBuilder
             root.AddComponent<LevelCourse>().Number = i + 1;
             root.SetActive(false);
             levels[i] = root;
-            if (i + 1 == selected) course = LevelCourse.BuildInto(root, i + 1, kit);
+            if (i + 1 == selected) course = LevelCourse.BuildInto(scene, root, i + 1, kit);
         }
         kit.Finish();
 
@@ -77,7 +77,7 @@ public static class GameSceneBuilder
             if (c != null && !c.IsBuilt)
             {
                 var lateKit = new ModelKit();
-                LevelCourse.BuildInto(root, number, lateKit);
+                LevelCourse.BuildInto(GameRuntime.Current.Scenes.Active, root, number, lateKit);
                 lateKit.Finish();
             }
         };

@@ -50,7 +50,9 @@ public sealed class LCPropertiesHandler : Component
         mi_LevelReward = mi_CurrentLevel * (GameManager._instance?.mi_LevelReward ?? 0);
         int cash = Prefs.GetInt(MyGamePrefs.TotalCash) + mi_LevelReward;
         Prefs.SetInt(MyGamePrefs.TotalCash, cash);
-        int unlocked = Prefs.GetInt(MyGamePrefs.TotalUnlockedLevels);
+        // Level 1 is always playable: a count not stored yet (a ride started without the level list) is 1, so
+        // finishing level 1 unlocks level 2 rather than storing the 1 that was already true.
+        int unlocked = Math.Max(1, Prefs.GetInt(MyGamePrefs.TotalUnlockedLevels, 1));
         if (mi_CurrentLevel >= unlocked)
         {
             Log.Info("---- UnLocking Next Level");
