@@ -6,11 +6,10 @@ namespace RampRider.Menus.Tests;
 public class WalkTests
 {
     [Fact]
-    public void From_start_up_through_the_menu_and_the_garage_to_the_ride_refusing_a_locked_level_and_a_dear_bike()
+    public void From_start_up_through_the_menu_and_the_garage_to_a_finished_ride_and_back_refusing_a_locked_level_and_a_dear_bike()
     {
         using var w = new MenuWorld();
-        if (!w.Runtime.Scenes.Exists("FinalScene"))
-            w.Runtime.Scenes.Register("FinalScene", 60, _ => new SceneObject("RideMarker"));
+        RampRider.Content.Autopilot.AutopilotRider.Install(); // rides level 1 through the bike's own input
         w.StartToMenu();
         Assert.Equal(0, UIAnimHandler._instance!.currentPage);
 
@@ -44,5 +43,17 @@ public class WalkTests
         Assert.Equal("Loading", w.Scene);
         Assert.True(w.RunUntil(() => w.Scene == "FinalScene", 600));
         Assert.Equal(0, Prefs.GetInt(MyGamePrefs.SelectedBike));
+
+        // The ride to the finish (the autopilot rides it where the level has its riding line; otherwise the finish
+        // trigger's own handler ends it), then the level-complete page's way back to level selection.
+        w.Step(120);
+        if (RampRider.Content.Autopilot.AutopilotRider.LineFor(w.Runtime.Scenes.Active) == null)
+            w.Runtime.FindComponents<PlayerHandler>(false).Single().Call_LevelComplete();
+        Assert.True(w.RunUntil(() => GameManager._instance?.m_GameState == GameManager.e_GAMESTATE.LevelComplete, 30000), $"level 1 was not completed: {GameManager._instance?.m_GameState} in {w.Scene} after {w.Runtime.Time.SceneSeconds:0.0} s");
+        w.PressWhenReady("Btn_Levels", 900);
+        Assert.True(w.RunUntil(() => w.Scene == "Menu" && InterfacePress.Find("Btn_Select") != null, 900), $"not back on level selection; at '{w.Scene}'");
+        Assert.Equal(MenuHandler.LevelSelectionPage, UIAnimHandler._instance!.currentPage);
+        Assert.Equal(2, Prefs.GetInt(MyGamePrefs.TotalUnlockedLevels));
+        Assert.True(w.RunUntil(() => MathF.Abs(SwipeControl.mee!.smoothValue - 1f) < 0.01f, 600), "the carousel should settle on level 2");
     }
 }
