@@ -22,8 +22,9 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
     private const float SensorLength = 1f;
     private const float RecoveryPush = 10000f;
     /// <summary>
-    /// Share of its forward speed that a bike above <see cref="CrashSpeed"/> must lose in one step against something
-    /// solid for the hit to throw the rider: no brake comes near it, a wall does.
+    /// Share of its speed that a bike going nose first above <see cref="CrashSpeed"/> must lose within a few steps for the hit
+    /// to throw the rider: no brake or tyre comes near it (they take under 1 m/s a step), a wall does. No contact is
+    /// asked for: a swept body stopped short of the wall touches nothing.
     /// </summary>
     public const float ImpactSpeedLoss = 0.35f;
     /// <summary>How often the automatic kill height is looked up again, in seconds of game time.</summary>
@@ -62,9 +63,11 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
     private float? _killHeight;
     private float _killHeightAge = float.MaxValue;
     private bool _offCourse;
-    // The impact check: the last step's forward speed and dial speed, and whether this step touched something solid.
-    private float _lastForward, _lastDial;
-    private bool _touchedSolid;
+    // The impact check: forward and dial speeds of the last few steps.
+    private const int ImpactWindow = 3;
+    private readonly float[] _recentForward = new float[ImpactWindow];
+    private readonly float[] _recentDial = new float[ImpactWindow];
+    private int _recentIndex;
 
     /// <summary>Crashes detected so far (tests and the autopilot's summary read it), falls off the course included.</summary>
     public int Crashes { get; private set; }
@@ -170,10 +173,9 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
         var world = PhysicsWorld.For(GameRuntime.CurrentOrNull);
         // The speed is the dial's: the hand brake's cut of the controller's figure must not let a rider through a wall.
         if (!(bike.DialSpeed > CrashSpeed)) return;
-        // A fast bike covers more than the sensor's metre between two looks: the sensor reaches as far as the bike
-        // goes before the next one, or the wall is in the bike's face before the sensor ever sees it.
-        float reach = SensorLength + (bikeRigidbody?.Velocity.Length() ?? 0f) * MathF.Max(Time.FrameSeconds, Time.FixedStep) * 1.25f;
-        if (world == null || !world.Raycast(sensor.Position, Vector3.Normalize(dir), out var hit, reach, LayerMasks.Everything, false)) return;
+        // A fast bike can cover more than the sensor's metre between two looks; the head-on impact check in the
+        // physics step catches the wall such a look misses. (A longer sensor would see the ground ahead in the air.)
+        if (world == null || !world.Raycast(sensor.Position, dir, out var hit, SensorLength, LayerMasks.Everything, false)) return;
         if (hit.Collider.Transform.Root == Transform.Root) return; // the bike and its rider never count
         Crash(bike, "---- Crashed", offCourse: false);
     }
@@ -200,31 +202,31 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
     }
 
     /// <summary>
-    /// A hard hit head-on: between two steps the bike, above <see cref="CrashSpeed"/>, lost a good share of its
-    /// forward speed while touching something solid. The sensor ray catches most crashes; this catches those it
-    /// cannot, such as a wall met between two of its looks, or one lower than the sensor.
+    /// A hard hit head-on: within a few steps the bike, going nose first above <see cref="CrashSpeed"/>, lost a good
+    /// share of its speed. The sensor ray catches most crashes; this catches those it cannot, such as a wall met between
+    /// two of its looks, or one lower than the sensor.
     /// </summary>
     protected override void OnPhysicsStep()
     {
         var bike = BikeScript;
         var rb = bikeRigidbody;
         if (bike == null || rb == null || player == null) return;
-        float forward = Vector3.Dot(rb.Velocity, Transform.Forward);
-        float dial = bike.DialSpeed;
-        if (_touchedSolid && !bike.crash && !rb.IsKinematic && _lastDial > CrashSpeed && _lastForward > 0f
-            && forward < _lastForward * (1f - ImpactSpeedLoss) && !RideIsOver())
+        var v = rb.Velocity;
+        float speedNow = v.Length();
+        float before = 0f, beforeDial = 0f;
+        for (int i = 0; i < ImpactWindow; i++)
+        {
+            if (_recentForward[i] > before) before = _recentForward[i];
+            if (_recentDial[i] > beforeDial) beforeDial = _recentDial[i];
+        }
+        if (!bike.crash && !rb.IsKinematic && beforeDial > CrashSpeed && before > 0f
+            && speedNow < before * (1f - ImpactSpeedLoss) && !RideIsOver())
             Crash(bike, "---- Crashed head-on", offCourse: false);
-        _touchedSolid = false;
-        _lastForward = forward;
-        _lastDial = rb.IsKinematic ? 0f : dial;
-    }
-
-    protected override void OnCollisionEnter(Collision collision) => TouchedSolid(collision);
-    protected override void OnCollisionStay(Collision collision) => TouchedSolid(collision);
-
-    private void TouchedSolid(Collision collision)
-    {
-        if (collision.Collider.Transform.Root != Transform.Root) _touchedSolid = true;
+        // Only a bike going nose first counts: one sliding sideways turns its nose without losing speed.
+        bool noseFirst = !rb.IsKinematic && !bike.crash && speedNow > 0f && Vector3.Dot(v, Transform.Forward) > 0.7f * speedNow;
+        _recentForward[_recentIndex] = noseFirst ? speedNow : 0f;
+        _recentDial[_recentIndex] = noseFirst ? bike.DialSpeed : 0f;
+        _recentIndex = (_recentIndex + 1) % ImpactWindow;
     }
 
     /// <summary>

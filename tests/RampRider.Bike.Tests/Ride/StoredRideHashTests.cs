@@ -13,7 +13,7 @@ namespace RampRider.Bike.Tests.Ride;
 public sealed class StoredRideHashTests
 {
     /// <summary>The hash of the ride below, as it stands.</summary>
-    private const ulong StoredHash = 0xC3C788D16C839944UL;
+    private const ulong StoredHash = 0x8BA94EC795F0F2EEUL;
 
     /// <summary>The input of each 0.02 s step: throttle, hand brake, steering, boost and gear changes over 60 s.</summary>
     private static void Script(ScriptedBikeInput input, int step)

@@ -55,6 +55,38 @@ public sealed class WorldSafetyTests
         Assert.True(s.Position.Z < wallFace + 0.5f, $"the bike is at z {s.Position.Z}, through the wall");
     }
 
+    /// <summary>
+    /// Bike 3 sliding at top speed into a thin wall across the straight, turned <paramref name="yaw"/> from its path (a
+    /// power slide, as with the hand brake and steering); how far past the wall's middle it gets.
+    /// </summary>
+    private static float ThroughAThinWall(bool continuous, float yaw)
+    {
+        using var s = new TrackSession(3);
+        s.Body.ContinuousCollision = continuous;
+        var wall = new SceneObject("ThinWall");
+        wall.Transform.Position = new Vector3(0f, 1f, 700f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(60f, 2f, 0.3f);
+        s.Place(new Vector3(0f, TestTrackScene.Start.Y, 694f), yaw);
+        s.Body.Velocity = new Vector3(0f, 0f, 200f / 2.7f);
+        float furthest = 0f;
+        for (int i = 0; i < 500; i++)
+        {
+            s.Step();
+            furthest = MathF.Max(furthest, s.Position.Z);
+        }
+        return furthest - 700f;
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    public void A_bike_sliding_at_top_speed_meets_a_thin_wall_instead_of_passing_through_it(float yaw)
+    {
+        float plain = ThroughAThinWall(false, yaw);
+        Assert.True(plain > 1f, $"the fixture should show a bike without swept collision passing through ({plain:0.00})");
+        float past = ThroughAThinWall(true, yaw);
+        Assert.True(past < 0f, $"the bike got {past:0.00} m past the wall's middle");
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
