@@ -51,24 +51,32 @@ public class DataFolderTests
     }
 
     [Fact]
-    public void A_save_file_that_cannot_be_opened_is_left_as_it_is_and_not_replaced()
+    public void A_save_or_preferences_file_that_cannot_be_opened_is_left_as_it_is_and_not_replaced()
     {
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempFolder();
         var save = dir.File(GameConstants_Quillon.SaveFileName);
+        var prefs = dir.File("preferences.json");
         var earned = GameDataFile.Encode(new GameData { isPromoCodeApplied = true, isRated = true, miniMoregamesVersion = 3 });
+        var progress = "{\"version\":1,\"values\":{\"TotalCashA\":{\"type\":\"int\",\"value\":4200}}}"u8.ToArray();
         File.WriteAllBytes(save, earned);
+        File.WriteAllBytes(prefs, progress);
         File.SetUnixFileMode(save, UnixFileMode.None);
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
         // Others than the owner may write in the folder: the game must not replace what it could not read.
         File.SetUnixFileMode(dir.Path, (UnixFileMode)0b111_111_111);
 
-        var run = GameRun.Run(asPlayer: true, "--frames", "120", "--scene", "SampleScene", "--data-dir", dir.Path, "--publisher", GameRun.NoPublisher());
+        // The test track changes the preferences as it rides; none of that may land on the unread file.
+        var run = GameRun.Run(asPlayer: true, "--frames", "300", "--data-dir", dir.Path, "--publisher", GameRun.NoPublisher());
 
         Assert.True(run.ExitCode == 0, run.Errors);
         File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal(earned, File.ReadAllBytes(save));
+        Assert.Equal(progress, File.ReadAllBytes(prefs));
         Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged-*"));
         var log = File.ReadAllText(dir.File("RampRider.log"));
         Assert.Contains("GameData.dat could not be read", log, StringComparison.Ordinal);
+        Assert.Contains("Preferences could not be read", log, StringComparison.Ordinal);
     }
 }
