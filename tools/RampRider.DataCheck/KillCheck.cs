@@ -60,14 +60,18 @@ public static class KillCheck
         Directory.CreateDirectory(dir);
         var failures = new List<string>();
         var random = new Random(seed);
-        int last = 0, kills = 0;
+        int kills = 0;
+        // A number is printed once both files hold it; neither file may ever go back behind what it was seen to hold.
+        int printedMax = 0, prefsSeen = 0, saveSeen = 0;
 
         void Check(string what, int printed)
         {
             kills++;
-            var problems = Verify(dir, Math.Max(last, printed), out int held);
+            printedMax = Math.Max(printedMax, printed);
+            var problems = Verify(dir, Math.Max(printedMax, prefsSeen), Math.Max(printedMax, saveSeen), out int prefsHeld, out int saveHeld);
             foreach (var f in problems) failures.Add($"{what}: {f}");
-            last = Math.Max(last, held);
+            prefsSeen = Math.Max(prefsSeen, prefsHeld);
+            saveSeen = Math.Max(saveSeen, saveHeld);
         }
 
         for (int k = 0; k < randomKills && failures.Count == 0; k++)
@@ -97,11 +101,12 @@ public static class KillCheck
         return new Result(kills, failures);
     }
 
-    /// <summary>What a fresh start finds in <paramref name="dir"/>: every broken promise, and the number the files hold.</summary>
-    private static List<string> Verify(string dir, int atLeast, out int now)
+    /// <summary>What a fresh start finds in <paramref name="dir"/>: every broken promise, and the numbers the two files hold.</summary>
+    private static List<string> Verify(string dir, int prefsAtLeast, int saveAtLeast, out int prefsHeld, out int saveHeld)
     {
         var problems = new List<string>();
-        now = 0;
+        prefsHeld = 0;
+        saveHeld = 0;
         using var log = new LogCapture();
         bool console = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
@@ -109,15 +114,15 @@ public static class KillCheck
         {
             var prefs = new PreferenceStore(Path.Combine(dir, "preferences.json"));
             int counter = prefs.GetInt(Writer.CounterKey);
-            if (counter < atLeast) problems.Add($"preferences hold {counter}, older than the {atLeast} already written");
+            if (counter < prefsAtLeast) problems.Add($"preferences hold {counter}, older than the {prefsAtLeast} already written");
             if (prefs.GetString(Writer.PayloadKey) != Writer.Payload(counter)) problems.Add($"the preferences' payload does not belong to {counter}");
 
             var save = Path.Combine(dir, GameConstants_Quillon.SaveFileName);
             if (!GameDataFile.TryDecode(File.ReadAllBytes(save), out var data, out var error)) problems.Add($"the save record does not read: {error}");
             else
             {
-                // The save is written after the preferences, so it may be one behind what was printed last.
-                if (data.miniMoregamesVersion < atLeast - 1) problems.Add($"the save record holds {data.miniMoregamesVersion}, older than {atLeast - 1}");
+                if (data.miniMoregamesVersion < saveAtLeast) problems.Add($"the save record holds {data.miniMoregamesVersion}, older than the {saveAtLeast} already written");
+                saveHeld = data.miniMoregamesVersion;
                 if (data.miniMoregamesVersion > 0 && !Writer.Games(data.miniMoregamesVersion).SequenceEqual(data.miniMoregames ?? []))
                     problems.Add($"the save record's list does not belong to {data.miniMoregamesVersion}");
             }
@@ -126,7 +131,7 @@ public static class KillCheck
                 problems.Add($"the backup does not read: {backupError}");
             foreach (var line in log.Lines.Where(l => l.Level >= LogLevel.Warning)) problems.Add("logged: " + line.Text);
             foreach (var aside in Directory.GetFiles(dir, "*.damaged-*")) problems.Add("set aside: " + Path.GetFileName(aside));
-            now = counter;
+            prefsHeld = counter;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
