@@ -47,6 +47,7 @@ RampRider.Engine.Input.InputState.For(runtime).Platform = options.Platform == "a
 SceneCatalog.RegisterAll(runtime);
 ServicesSetup.Install(runtime, options);
 if (options.Autopilot) RampRider.Content.Autopilot.AutopilotRider.Install(quitWhenDone: options.Headless);
+if (options.Presses.Count > 0) RampRider.Game.ScriptedPresses.Install(options.Presses);
 string start = options.Scene ?? SceneCatalog.FirstScene;
 if (options.Level is int level)
 {

@@ -88,3 +88,18 @@ public class MenuPageTests
         Assert.Equal("10", menu.Text_LSTotalCash!.Text);
     }
 }
+
+public class PressedButtonTweenTests
+{
+    [Fact]
+    public void A_pressed_button_that_its_page_tweens_out_ends_out_despite_its_press_shake()
+    {
+        using var w = new MenuWorld();
+        new SceneObject("Texts").AddComponent<RampRider.Game.Localization.TextReader>();
+        w.Runtime.Scenes.Load("Menu");
+        w.PressWhenReady("Btn_Play");
+        w.Step(60);
+        var play = w.Runtime.FindObject("Btn_Play")!;
+        Assert.Equal(0f, play.Transform.LocalScale.X, 3);
+    }
+}

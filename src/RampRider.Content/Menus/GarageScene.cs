@@ -22,7 +22,7 @@ public static class GarageScene
     public static readonly int[] Prices = [3000, 8000, 15000];
 
     /// <summary>Where a bike stands from the camera that shows it.</summary>
-    public static readonly Vector3 BikeFromCamera = new(0.15f, -0.95f, 3.6f);
+    public static readonly Vector3 BikeFromCamera = new(0.1f, -0.85f, 4.4f);
     public static readonly Vector3 CameraEuler = new(10f, -8f, 0f);
 
     public static void Register(GameRuntime runtime) => runtime.Scenes.RegisterStaged(Name, BuildIndex, Build);
@@ -89,7 +89,7 @@ public static class GarageScene
         var stage = ModelKit.Empty(set.Transform, "Stage", local);
         var kit = new ModelKit();
         kit.Tube(stage.Transform, "Plinth", new Vector3(0, -0.08f, 0), 3.2f, 0.16f, Color.FromHex(0x2B2F45));
-        kit.Tube(stage.Transform, "Rim", new Vector3(0, -0.005f, 0), 3.3f, 0.03f, WidgetFactory.Accent);
+        kit.Tube(stage.Transform, "Rim", new Vector3(0, -0.13f, 0), 3.3f, 0.06f, WidgetFactory.Accent);
         kit.Box(stage.Transform, "Wall", new Vector3(0, 1.4f, 2.4f), new Vector3(7f, 3.2f, 0.2f), Color.FromHex(0x1C2040));
         kit.Box(stage.Transform, "Stripe", new Vector3(0, 2.2f, 2.28f), new Vector3(7f, 0.12f, 0.05f), def.Paint);
         kit.Finish();
@@ -146,14 +146,14 @@ public static class GarageScene
         garage.mg_ButtonObj = group.SceneObject;
         var play = MenuKit.Button(group, "Btn_Play", "Play", Centre, Vector2.Zero, new Vector2(320, 96), garage.On_BtnClick, 46f);
         garage.Btn_Play = play.SceneObject;
-        var buy = MenuKit.Button(group, "Btn_Buy", "Buy", Centre, new Vector2(-170, 0), new Vector2(300, 96), garage.On_BtnClick, 42f, MenuKit.Gold);
+        var buy = MenuKit.Button(group, "Btn_Buy", "Buy", Centre, new Vector2(-150, 0), new Vector2(270, 96), garage.On_BtnClick, 42f, MenuKit.Gold);
         garage.Btn_Buy = buy.SceneObject;
         buy.SceneObject.SetActive(false);
         garage.Btn_VidoeUnlock = new SceneObject?[BikeCatalog.Count];
         garage.Text_UpgradeVideoCount = new TextLabel?[3];
         for (int i = 1; i < BikeCatalog.Count; i++)
         {
-            var watch = MenuKit.Button(group, "Btn_WatchVideo" + i, "Watch", Centre, new Vector2(170, 0), new Vector2(300, 96), null, 36f, Color.FromHex(0x7CE38B));
+            var watch = MenuKit.Button(group, "Btn_WatchVideo" + i, "Watch", Centre, new Vector2(150, 0), new Vector2(270, 96), null, 36f, Color.FromHex(0x7CE38B));
             watch.OnClick(garage.Btn_WatchVideo);
             // The count label replaces the plain caption ("Watch 3").
             var caption = watch.GetComponentInChildrenText();

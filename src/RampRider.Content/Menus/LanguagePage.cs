@@ -18,7 +18,6 @@ public static class LanguagePage
         shade.Color = new Color(0.02f, 0.03f, 0.08f, 0.82f); // catches presses meant for the pages below
 
         var panel = WidgetFactory.Panel(pageObj.GetComponent<LayoutRect>()!, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1120, 640), MenuKit.Card, 28f);
-        MenuKit.Grow(panel, 0.35f);
         MenuKit.Text(panel, "Title", "Choose Language", new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(800, 64), 46f, Color.White);
 
         var boardObj = new SceneObject("Board", panel.Transform);

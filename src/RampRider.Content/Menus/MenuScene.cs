@@ -111,15 +111,15 @@ public static class MenuScene
         MenuKit.Slide(panel, TweenHandler.e_SlideFrom.Up, 0.5f, 0f);
         MenuKit.Text(panel, "Title", "Settings", Top, new Vector2(0, -50), new Vector2(600, 70), 52f, Color.White);
 
-        MenuKit.Text(panel, "LanguageLabel", "Language", new Vector2(0.27f, 1), new Vector2(0, -150), new Vector2(380, 50), 34f, MenuKit.Gold);
+        MenuKit.Text(panel, "LanguageLabel", "Language", Top, new Vector2(-230, -150), new Vector2(380, 50), 34f, MenuKit.Gold);
         var names = (RampRider.Game.Localization.TextReader.Instance?.allLanguages ?? new List<Language>()).Select(LanguageNames.Caption).ToList();
-        var dropdown = WidgetFactory.Dropdown(panel, "LanguageDropdown", names, new Vector2(0.27f, 1), new Vector2(0, -215), new Vector2(360, 56), 0, 26f);
+        var dropdown = WidgetFactory.Dropdown(panel, "LanguageDropdown", names, Top, new Vector2(-230, -215), new Vector2(360, 56), 0, 26f);
         dropdown.SceneObject.AddComponent<SelectLanguageHandler>().dropDownListMultiLanguage = dropdown;
         dropdown.ItemHeight = 36f;
 
         // The credits roll inside a clipped window; the content mover starts it once the page is in.
-        MenuKit.Text(panel, "CreditsLabel", "Credits", new Vector2(0.72f, 1), new Vector2(0, -150), new Vector2(380, 50), 34f, MenuKit.Gold);
-        var area = WidgetFactory.ScrollArea(panel, "Credits", new Vector2(0.72f, 0.5f), new Vector2(0, -30), new Vector2(400, 300), 300);
+        MenuKit.Text(panel, "CreditsLabel", "Credits", Top, new Vector2(230, -150), new Vector2(380, 50), 34f, MenuKit.Gold);
+        var area = WidgetFactory.ScrollArea(panel, "Credits", Centre, new Vector2(230, -40), new Vector2(400, 300), 300);
         area.Interactable = false;
         var content = area.Content!;
         content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 0.5f);
@@ -155,9 +155,9 @@ public static class MenuScene
             var def = Bikes.BikeCatalog.Get(i);
             var card = WidgetFactory.Panel(page, "BikeCard" + i, Centre, new Vector2(-435 + i * 290, 10), new Vector2(260, 340), MenuKit.Card, 24f);
             MenuKit.Grow(card, 0.4f, 0.08f * i);
-            var swatch = WidgetFactory.Panel(card, "Paint", Top, new Vector2(0, -90), new Vector2(200, 120), def.Paint, 60f, false);
+            var swatch = WidgetFactory.Panel(card, "Paint", Top, new Vector2(0, -40), new Vector2(200, 120), def.Paint, 60f, false);
             WidgetFactory.Panel(swatch, "Trim", Centre, new Vector2(0, -20), new Vector2(150, 26), def.Trim, 13f, false);
-            MenuKit.Value(card, "Name", def.Name, Centre, new Vector2(0, -30), new Vector2(230, 50), 36f, Color.White);
+            MenuKit.Value(card, "Name", def.Name, Centre, new Vector2(0, -25), new Vector2(230, 50), 36f, Color.White);
             bool owned = i == 0 || (i < unlocked.Length && unlocked[i] == '1');
             if (owned) MenuKit.Text(card, "State", "Owned", Bottom, new Vector2(0, 50), new Vector2(230, 44), 30f, Color.FromHex(0x7CE38B));
             else MenuKit.Value(card, "State", GarageScene.Prices[i - 1].ToString(System.Globalization.CultureInfo.InvariantCulture), Bottom, new Vector2(0, 50), new Vector2(230, 44), 34f, MenuKit.Gold);
@@ -253,11 +253,11 @@ public static class MenuScene
         if (locked)
         {
             // A padlock: the shackle (a ring cut by the body) and the body with its keyhole.
-            var shackle = WidgetFactory.Panel(card, "LockShackle", Centre, new Vector2(0, -3.0f), new Vector2(1.5f, 1.7f), Color.FromHex(0xE0E3EA), 0.75f, false);
-            WidgetFactory.Panel(shackle, "Hole", Centre, new Vector2(0, -0.1f), new Vector2(0.8f, 1.0f), bottom, 0.4f, false);
-            var body = WidgetFactory.Panel(card, "LockBody", Centre, new Vector2(0, -3.5f), new Vector2(2.2f, 1.6f), Color.FromHex(0xF5F6FA), 0.3f, false);
-            WidgetFactory.Panel(body, "Keyhole", Centre, Vector2.Zero, new Vector2(0.35f, 0.7f), MenuKit.Locked, 0.17f, false);
-            caption.Transform.LocalPosition = new Vector3(0, -1.9f, 0);
+            var shackle = WidgetFactory.Panel(card, "LockShackle", Centre, new Vector2(0, -3.05f), new Vector2(1.3f, 1.3f), Color.FromHex(0xE0E3EA), 0.65f, false);
+            WidgetFactory.Panel(shackle, "Hole", Centre, new Vector2(0, -0.15f), new Vector2(0.7f, 0.8f), bottom, 0.35f, false);
+            var body = WidgetFactory.Panel(card, "LockBody", Centre, new Vector2(0, -3.6f), new Vector2(2f, 1.3f), Color.FromHex(0xF5F6FA), 0.3f, false);
+            WidgetFactory.Panel(body, "Keyhole", Centre, Vector2.Zero, new Vector2(0.3f, 0.6f), MenuKit.Locked, 0.15f, false);
+            caption.Transform.LocalPosition = new Vector3(0, -1.75f, 0);
         }
         return (card, picture);
     }
@@ -271,11 +271,11 @@ public static class MenuScene
         MenuKit.Grow(title, 0.4f);
         var offer = WidgetFactory.Panel(page, "VideoOffer", Centre, new Vector2(0, 10), new Vector2(560, 330), MenuKit.Card, 28f);
         MenuKit.Grow(offer, 0.45f, 0.1f);
-        var coin = WidgetFactory.Panel(offer, "Coin", Top, new Vector2(0, -85), new Vector2(110, 110), MenuKit.Gold, 55f, false);
+        var coin = WidgetFactory.Panel(offer, "Coin", Top, new Vector2(0, -28), new Vector2(100, 100), MenuKit.Gold, 50f, false);
         WidgetFactory.Caption(coin, "$", 70f, Color.FromHex(0x8D5B00), "Sign");
         coin.SceneObject.AddComponent<type2script>();
-        MenuKit.Text(offer, "Amount", "+500 Cash", Centre, new Vector2(0, -10), new Vector2(500, 60), 46f, MenuKit.Gold);
-        var watch = MenuKit.Button(offer, "Btn_FreeCash", "Watch a video", Bottom, new Vector2(0, 60), new Vector2(380, 84), null, 32f);
+        MenuKit.Text(offer, "Amount", "+500 Cash", Centre, new Vector2(0, 0), new Vector2(500, 60), 46f, MenuKit.Gold);
+        var watch = MenuKit.Button(offer, "Btn_FreeCash", "Watch a video", Bottom, new Vector2(0, 36), new Vector2(380, 84), null, 32f);
         watch.OnClick(() => { MenuSounds.Button(); FacadeMessages.Send("ShowRewardedVideoAd", nameof(RewardType_Quillon.Coins)); });
 
         var backB = MenuKit.Button(page, "Btn_PacksBack", "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);

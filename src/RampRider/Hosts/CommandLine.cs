@@ -18,6 +18,7 @@ public sealed class CommandLine
     public bool Bench { get; private set; }
     public bool Autopilot { get; private set; }
     public int? ChaosSeed { get; private set; }
+    public List<string> Presses { get; } = new();
     public float FrameSeconds { get; private set; } = 1f / 60f;
     public bool Help { get; private set; }
     public List<string> Errors { get; } = new();
@@ -37,6 +38,7 @@ public sealed class CommandLine
           --bench               draw frames without vsync and print frame-time figures as JSON
           --autopilot           ride the level along its riding line (headless: quit when the ride ends)
           --chaos SEED          ride with random but repeatable input from a whole-number seed
+          --press A,B,...       press these buttons by name, one after another, each once it can be pressed
           --frame-time S        seconds per headless frame (default 1/60)
           --set KEY=VALUE       override one setting (the keys are listed below)
           --help                this text
@@ -77,6 +79,7 @@ public sealed class CommandLine
                 case "--level": c.Level = NextInt(); break;
                 case "--bench": c.Bench = true; break;
                 case "--autopilot": c.Autopilot = true; break;
+                case "--press": c.Presses.AddRange((Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
                 case "--chaos": c.ChaosSeed = NextInt(); break;
                 case "--frame-time":
                     var ft = Next();

@@ -186,6 +186,11 @@ public sealed class TweenHandler : Component
     {
         foreach (var t in _running) t.Stop();
         _running.Clear();
+        // A press shake still going would put the element back at its size after it has tweened out.
+        var runtime = GameRuntime.CurrentOrNull;
+        if (runtime == null || SceneObject.IsDestroyed) return;
+        foreach (var t in runtime.Tweens.TweensOf(SceneObject))
+            if (t is ShakeTween) t.Stop();
     }
 
     protected override void OnDestroyed() => StopRunning();
