@@ -22,7 +22,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         _mixer = mixer;
         if (!wanted)
         {
-            Log.Info("Sound is off (--set audio=0): running silently.");
+            Log.Info("Sound is off (--set audio=0, or a capture or benchmark run): running silently.");
             return false;
         }
         // Without a sound card the native side prints dozens of lines; one line of ours says the same.

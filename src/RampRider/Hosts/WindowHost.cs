@@ -75,6 +75,7 @@ public static class WindowHost
             ui.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.EndDrawing();
             devices.Sample(input);
+            font.LoadExtra();
             scene.Init();
             audio.Open(mixer, wanted: !capture && !bench && Setting(options, "audio", 1) != 0);
             cap.Start();
@@ -101,6 +102,12 @@ public static class WindowHost
                 bool last = frames >= 0 && frame >= frames;
                 if (last && capture) exit = SaveScreenshot(options.Screenshot!);
                 figures?.Submitted();
+                if (!bench)
+                {
+                    // The renderer's work is most of a slow frame: look at the devices while it runs, not only after it.
+                    Rlgl.DrawRenderBatchActive();
+                    GlInfo.WaitForRenderer(() => devices.PollAndSample(input), 0.25);
+                }
                 Raylib.EndDrawing();
                 figures?.EndFrame();
                 devices.Sample(input);

@@ -53,14 +53,19 @@ internal sealed unsafe class FontSet : IDisposable
         {
             Shaper = new TextShaper(path);
             var cps = Codepoints().Concat(Shaper.OutputCharacters).Distinct().ToArray();
-            Font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
+            Font = Quietly(() => Raylib.LoadFontEx(path, BaseSize, cps, cps.Length));
             Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
             Loaded = true;
         }
         for (int i = 0; i < Font.GlyphCount; i++) _index[Font.Glyphs[i].Value] = i;
         _fallback = _index.GetValueOrDefault('?', 0);
-        LoadCjk(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", CjkFileName));
     }
+
+    /// <summary>
+    /// The Chinese, Japanese and Korean characters, from their own font: a large atlas, so it is made after the
+    /// start-up screen is on the window (until then those characters show as '?').
+    /// </summary>
+    public void LoadExtra() => LoadCjk(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", CjkFileName));
 
     /// <summary>Rasterises every character the CJK font holds that the main font lacks.</summary>
     private void LoadCjk(string path)
@@ -72,10 +77,18 @@ internal sealed unsafe class FontSet : IDisposable
             return;
         }
         var cps = held.Where(c => !_index.ContainsKey(c)).ToArray();
-        Cjk = Raylib.LoadFontEx(path, CjkBaseSize, cps, cps.Length);
+        Cjk = Quietly(() => Raylib.LoadFontEx(path, CjkBaseSize, cps, cps.Length));
         Raylib.SetTextureFilter(Cjk.Texture, TextureFilter.Bilinear);
         _cjkLoaded = true;
         for (int i = 0; i < Cjk.GlyphCount; i++) _cjkIndex[Cjk.Glyphs[i].Value] = i;
+    }
+
+    /// <summary>Loads a font without the native library's line for every glyph taller than the font's size (wide scripts have many).</summary>
+    private static Font Quietly(Func<Font> load)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { return load(); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
     }
 
     public int GlyphIndex(int codepoint) => _index.TryGetValue(codepoint, out int i) ? i : _fallback;

@@ -20,6 +20,15 @@ internal static partial class GlInfo
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void Disable(uint cap);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFenceSync")]
+    private static partial IntPtr FenceSync(uint condition, uint flags);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClientWaitSync")]
+    private static partial uint ClientWaitSync(IntPtr sync, uint flags, ulong timeout);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDeleteSync")]
+    private static partial void DeleteSync(IntPtr sync);
+
     /// <summary>The renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)"), or "" where it cannot be read.</summary>
     public static string Renderer()
     {
@@ -98,5 +107,33 @@ internal static partial class GlInfo
         if (_flushBroken || !OperatingSystem.IsLinux()) return;
         try { GlFlush(); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _flushBroken = true; }
+    }
+
+    private static bool _fenceBroken;
+
+    /// <summary>
+    /// Waits until the renderer has finished what was issued so far, calling <paramref name="between"/> about every
+    /// millisecond meanwhile, at most <paramref name="maxSeconds"/>. On a CPU renderer most of a frame is this wait;
+    /// spent inside the buffer swap instead, nothing else could happen during it (such as looking at the devices).
+    /// </summary>
+    public static void WaitForRenderer(Action between, double maxSeconds)
+    {
+        const uint GpuCommandsComplete = 0x9117, FlushCommands = 0x1, AlreadySignaled = 0x911A, ConditionSatisfied = 0x911C, WaitFailed = 0x911D;
+        if (_fenceBroken || !OperatingSystem.IsLinux()) return;
+        IntPtr sync;
+        try { sync = FenceSync(GpuCommandsComplete, 0); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _fenceBroken = true; return; }
+        if (sync == IntPtr.Zero) return;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        uint flags = FlushCommands;
+        while (true)
+        {
+            uint status = ClientWaitSync(sync, flags, 0);
+            flags = 0;
+            if (status is AlreadySignaled or ConditionSatisfied or WaitFailed || watch.Elapsed.TotalSeconds >= maxSeconds) break;
+            Thread.Sleep(1);
+            between();
+        }
+        DeleteSync(sync);
     }
 }
