@@ -6,9 +6,10 @@ namespace RampRider.Integration.Tests;
 /// <summary>The game, run as a process, on a data folder it cannot write, shares or cannot read a file of.</summary>
 public class DataFolderTests
 {
-    [Fact]
+    [SkippableFact]
     public void A_folder_that_cannot_be_written_is_named_in_one_line_and_the_game_exits_3_touching_nothing()
     {
+        Skip.IfNot(GameRun.CanRunAsPlayer, "needs Unix permissions, and a root run able to give up its power over them");
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempFolder();
         var prefs = dir.File("preferences.json");
@@ -50,9 +51,10 @@ public class DataFolderTests
         Assert.Equal(0, GameRun.Run(asPlayer: false, "--frames", "5", "--data-dir", dir.Path, "--publisher", GameRun.NoPublisher()).ExitCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_save_or_preferences_file_that_cannot_be_opened_is_left_as_it_is_and_not_replaced()
     {
+        Skip.IfNot(GameRun.CanRunAsPlayer, "needs Unix permissions, and a root run able to give up its power over them");
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempFolder();
         var save = dir.File(GameConstants_Quillon.SaveFileName);

@@ -20,6 +20,26 @@ public static class GameRun
     /// <summary>True when this process can bypass file permissions (root), so a permission test must drop that first.</summary>
     public static bool BypassesPermissions => !OperatingSystem.IsWindows() && Environment.UserName == "root";
 
+    private static readonly Lazy<bool> PlayerRuns = new(() =>
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        if (!BypassesPermissions) return true;
+        try
+        {
+            var psi = new ProcessStartInfo("setpriv") { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in new[] { "--bounding-set", "-dac_override,-dac_read_search", "true" }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            return p.WaitForExit(10_000) && p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
+
+    /// <summary>True when the game can be run with a player's file permissions (not root, or root able to give them up).</summary>
+    public static bool CanRunAsPlayer => PlayerRuns.Value;
+
     /// <summary>
     /// Runs the game headless with <paramref name="args"/>. With <paramref name="asPlayer"/>, a root test run gives
     /// up its power over file permissions first (setpriv), so folders and files are as closed to it as to a player.
