@@ -88,6 +88,31 @@ public sealed class WorldSafetyTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_jump_off_the_ramp_at_speed_lands_without_throwing_the_rider(int bike)
+    {
+        using var s = new TrackSession(bike);
+        s.Place(new Vector3(TestTrackScene.RampX, TestTrackScene.Start.Y, -90f));
+        s.Input.Vertical = 1f;
+        s.Input.Boost = true;
+        var animation = s.Body.GetComponent<BikeAnimation>()!;
+        float atRamp = 0f, highest = 0f;
+        bool flew = false;
+        for (int i = 0; i < 1000 && s.Position.Z < 160f; i++)
+        {
+            HoldLine(s, TestTrackScene.RampX);
+            s.Step();
+            if (s.Position.Z < TestTrackScene.RampStartZ) atRamp = s.DisplaySpeed;
+            highest = MathF.Max(highest, s.Position.Y);
+            flew |= !s.Bike.wheels[0].collider.IsGrounded && !s.Bike.wheels[1].collider.IsGrounded && s.Position.Z > TestTrackScene.RampStartZ;
+        }
+        Assert.True(atRamp > 100f && flew, $"the fixture should fly off the ramp fast (at {atRamp:0.0}, highest {highest:0.00})");
+        Assert.True(s.Position.Z >= 160f, $"stopped at z {s.Position.Z}");
+        Assert.Equal(0, animation.Crashes);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(2)]
     public void After_a_ride_with_no_key_held_the_bike_comes_to_rest_and_stays_there_without_a_growing_skid_mark(int bike)
