@@ -55,7 +55,7 @@ public sealed partial class PluginManager : Component
     public float StartupNetworkSecondsLeft(float fallback)
     {
         if (Stage == StartupStage.HandedOver || double.IsPositiveInfinity(_networkDeadline)) return fallback;
-        return (float)Math.Clamp(_networkDeadline - GameRuntime.Current.Time.RealSeconds, 0.05, fallback);
+        return (float)Math.Clamp(_networkDeadline - GameRuntime.Current.Time.RealSeconds, Math.Min(0.05, fallback), fallback);
     }
 
     /// <summary>True once start-up's network budget is spent (never after the hand-over).</summary>
