@@ -10,6 +10,10 @@ public sealed class ContinueOffer : Component
 {
     public TextLabel? Cash;
     public SceneObject? Shortage;
+    /// <summary>The pay button, greyed while the cash is short (a press still only logs the refusal).</summary>
+    public ButtonWidget? PayButton;
+
+    private static readonly Engine.Rendering.Color Greyed = new(0.55f, 0.55f, 0.6f, 1f);
 
     private int _shown = int.MinValue;
 
@@ -20,6 +24,8 @@ public sealed class ContinueOffer : Component
         if (cash == _shown) return;
         _shown = cash;
         if (Cash != null) Cash.Text = cash.ToString(CultureInfo.InvariantCulture);
-        Shortage?.SetActive(cash < UI_Handler.ContinuePrice);
+        bool shortOfCash = cash < UI_Handler.ContinuePrice;
+        Shortage?.SetActive(shortOfCash);
+        if (PayButton != null) PayButton.NormalTint = shortOfCash ? Greyed : Engine.Rendering.Color.White;
     }
 }

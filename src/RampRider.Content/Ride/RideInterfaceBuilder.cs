@@ -106,12 +106,11 @@ public static class RideInterfaceBuilder
         if (level >= levelCount) next.SceneObject.SetActive(false);
         Button(doneCard, "Btn_Levels", "LEVELS", new Vector2(-280, -140), new Vector2(130, 70), lc.OnBtn_CLick, 26f);
         Button(doneCard, "Btn_Menu", "MENU", new Vector2(280, -140), new Vector2(130, 70), lc.OnBtn_CLick, 26f);
-        lc.Text_LevelInfo = Text(doneCard, "Text_LevelInfo", "Levels : " + level + "/" + levelCount, new Vector2(-200, -250), new Vector2(300, 34), 24f, Muted);
-        var chip = WidgetFactory.Panel(doneCard, "CashChip", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 54), Well, 27f, false);
-        chip.Rect.Pivot = new Vector2(1, 1);
+        lc.Text_LevelInfo = Text(doneCard, "Text_LevelInfo", "Levels : " + level + "/" + levelCount, new Vector2(-250, -250), new Vector2(220, 34), 24f, Muted);
+        var chip = WidgetFactory.Panel(doneCard, "CashChip", Centre, new Vector2(0, -250), new Vector2(210, 54), Well, 27f, false);
         chip.RaycastTarget = false;
         lc.Text_TotalCash = CashRow(chip, "Text_TotalCash", Vector2.Zero, 32f, " 0");
-        var rate = Button(doneCard, "Btn_Rate", "RATE US", new Vector2(200, -250), new Vector2(170, 50), _ => ui.Call_Rate(), 24f);
+        var rate = Button(doneCard, "Btn_Rate", "RATE US", new Vector2(250, -250), new Vector2(170, 50), _ => ui.Call_Rate(), 24f);
         rate.Rect.Pivot = Centre;
         pages[UI_Handler.LevelCompletePage] = donePage;
 
@@ -123,13 +122,14 @@ public static class RideInterfaceBuilder
         lifeChip.RaycastTarget = false;
         var lifeCash = CashRow(lifeChip, "ContinueCash", Vector2.Zero, 36f, "0");
         Button(lifeCard, "Btn_Watch", "WATCH VIDEO", new Vector2(0, -20), new Vector2(440, 80), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.WatchToResume), 36f);
-        Button(lifeCard, "Btn_CashDeduct", "PAY " + UI_Handler.ContinuePrice, new Vector2(0, -115), new Vector2(440, 80), ui.OnBtnClick, 36f);
+        var pay = Button(lifeCard, "Btn_CashDeduct", "PAY " + UI_Handler.ContinuePrice, new Vector2(0, -115), new Vector2(440, 80), ui.OnBtnClick, 36f);
         var shortage = Text(lifeCard, "Shortage", "Not enough cash", new Vector2(0, -170), new Vector2(440, 30), 24f, Bad);
         Button(lifeCard, "Btn_Cancel", "GIVE UP", new Vector2(0, -218), new Vector2(220, 56), ui.OnBtnClick, 26f);
         pages[UI_Handler.ContinuePage] = lifePage;
         var offer = lifeCard.SceneObject.AddComponent<ContinueOffer>();
         offer.Cash = lifeCash;
         offer.Shortage = shortage.SceneObject;
+        offer.PayButton = pay;
 
         // 4: rate
         var (ratePage, rateCard) = Page(pagesRoot, "RatePage", new Vector2(600, 380));

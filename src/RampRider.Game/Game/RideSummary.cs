@@ -2,7 +2,7 @@ using RampRider.Engine;
 
 namespace RampRider.Game;
 
-/// <summary>The ride's figures for a run's summary: the level, the ride state's name, time ridden, continues and cash (the run's crashes are the bike's own figures).</summary>
+/// <summary>The ride's figures for a run's summary: the level, the ride state's name, time ridden, crashes, continues and cash.</summary>
 public static class RideSummary
 {
     /// <summary>Adds the ride's fields to <paramref name="into"/> when a game scene is running; nothing otherwise.</summary>
@@ -13,6 +13,8 @@ public static class RideSummary
         into["level"] = LevelManager._instance?.mi_SelectedLevel ?? Prefs.GetInt(MyGamePrefs.SelectedLevel);
         into["state"] = gm.m_GameState.ToString();
         into["rideSeconds"] = Math.Round(gm.RideSeconds, 3);
+        // In a game scene a crash is every stop for the continue offer: the rider's crashes and falls, and obstacles.
+        into["crashes"] = gm.Crashes;
         into["continues"] = gm.Continues;
         into["cash"] = Prefs.GetInt(MyGamePrefs.TotalCash);
     }
