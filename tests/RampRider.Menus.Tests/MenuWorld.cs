@@ -14,10 +14,14 @@ namespace RampRider.Menus.Tests;
 public sealed class MenuWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ramprider-menus-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir;
+    private readonly bool _ownDir;
 
-    public MenuWorld(bool registerScenes = true)
+    /// <param name="dataDir">A data folder to use and keep (a second start of the same install); by default a fresh one, removed after.</param>
+    public MenuWorld(bool registerScenes = true, string? dataDir = null)
     {
+        _ownDir = dataDir == null;
+        _dir = dataDir ?? Path.Combine(Path.GetTempPath(), "ramprider-menus-" + Guid.NewGuid().ToString("N"));
         Reset();
         Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dir });
         Input = InputState.For(Runtime);
@@ -78,6 +82,7 @@ public sealed class MenuWorld : IDisposable
     {
         Runtime.Dispose();
         Reset();
+        if (!_ownDir) return;
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -146,14 +146,14 @@ public static class GarageScene
         garage.mg_ButtonObj = group.SceneObject;
         var play = MenuKit.Button(group, "Btn_Play", "Play", Centre, Vector2.Zero, new Vector2(320, 96), garage.On_BtnClick, 46f);
         garage.Btn_Play = play.SceneObject;
-        var buy = MenuKit.Button(group, "Btn_Buy", "Buy", Centre, new Vector2(-150, 0), new Vector2(270, 96), garage.On_BtnClick, 42f, MenuKit.Gold);
+        var buy = MenuKit.Button(group, "Btn_Buy", "Buy", Centre, new Vector2(-135, 0), new Vector2(250, 96), garage.On_BtnClick, 42f, MenuKit.Gold);
         garage.Btn_Buy = buy.SceneObject;
         buy.SceneObject.SetActive(false);
         garage.Btn_VidoeUnlock = new SceneObject?[BikeCatalog.Count];
         garage.Text_UpgradeVideoCount = new TextLabel?[3];
         for (int i = 1; i < BikeCatalog.Count; i++)
         {
-            var watch = MenuKit.Button(group, "Btn_WatchVideo" + i, "Watch", Centre, new Vector2(150, 0), new Vector2(270, 96), null, 36f, Color.FromHex(0x7CE38B));
+            var watch = MenuKit.Button(group, "Btn_WatchVideo" + i, "Watch", Centre, new Vector2(135, 0), new Vector2(250, 96), null, 36f, Color.FromHex(0x7CE38B));
             watch.OnClick(garage.Btn_WatchVideo);
             // The count label replaces the plain caption ("Watch 3").
             var caption = watch.GetComponentInChildrenText();

@@ -21,7 +21,7 @@ public static class LanguagePage
         MenuKit.Text(panel, "Title", "Choose Language", new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(800, 64), 46f, Color.White);
 
         var boardObj = new SceneObject("Board", panel.Transform);
-        boardObj.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One, 30, 110, 30, 96);
+        boardObj.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One, 30, 110, 30, 110);
         var selection = pageObj.AddComponent<LanguageSelection>();
         selection.Board = boardObj;
         selection.NormalColor = Color.White;
@@ -33,7 +33,7 @@ public static class LanguagePage
         {
             int index = i;
             int row = i / columns, col = i % columns;
-            var pos = new Vector2(-390 + col * 260, 190 - row * 84);
+            var pos = new Vector2(-390 + col * 260, 170 - row * 80);
             var b = WidgetFactory.Button(boardObj.GetComponent<LayoutRect>()!, "Btn_Lang" + i, "", new Vector2(0.5f, 0.5f), pos, new Vector2(240, 68), null, 28f, Color.White);
             var caption = WidgetFactory.Caption(b, LanguageNames.NativeName(languages[i].name), 28f, WidgetFactory.DarkText);
             caption.ShrinkToFit = true;

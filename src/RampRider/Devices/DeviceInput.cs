@@ -115,6 +115,14 @@ internal sealed class DeviceInput
         input.SetGamepadAxis("Horizontal", gx);
         input.SetGamepadAxis("Vertical", gy);
         input.SetGamepadButton("Jump", jump);
+        // The menus' focus buttons (the focus navigator adds them): A presses, B is back, the pad moves.
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.SetGamepadButton("Submit", pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        input.SetGamepadButton("Cancel", pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+        input.SetGamepadButton("NavLeft", pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
+        input.SetGamepadButton("NavRight", pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
+        input.SetGamepadButton("NavUp", pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
+        input.SetGamepadButton("NavDown", pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
 
         if (input.Platform == DevicePlatform.Android)
         {

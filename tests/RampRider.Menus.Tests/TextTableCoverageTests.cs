@@ -1,0 +1,50 @@
+using RampRider.Engine;
+using RampRider.Game;
+using RampRider.Game.Localization;
+using RampRider.Host.Rendering;
+
+namespace RampRider.Menus.Tests;
+
+public class TextTableCoverageTests
+{
+    private static string Table()
+    {
+        using var stream = typeof(RampRider.Content.SampleScene).Assembly.GetManifestResourceStream("MultiLanguageData.txt")!;
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    [Fact]
+    public void Every_text_the_menus_show_has_an_entry_in_every_language()
+    {
+        using var w = new MenuWorld();
+        var reader = new SceneObject("Texts").AddComponent<RampRider.Game.Localization.TextReader>();
+        Assert.True(reader.allLanguages.Count >= 14);
+        Assert.Contains(reader.allLanguages, l => LanguageNames.IsRightToLeft(l.name));
+        var keys = new HashSet<string>();
+        foreach (var scene in new[] { "Menu", "BikeSelection", "Loading" })
+        {
+            w.Runtime.Scenes.Load(scene);
+            w.Step();
+            foreach (var o in w.Runtime.FindComponents<Observer>(true)) if (o is not RightToLeftLayout) keys.Add(o.key);
+        }
+        keys.Add("Loading");
+        keys.Add("Watch");
+        Assert.True(keys.Count > 20);
+        foreach (var language in reader.allLanguages)
+            foreach (var key in keys)
+                Assert.False(string.IsNullOrWhiteSpace(language.ValueOfKey(key)), $"'{key}' has no {language.name} text");
+    }
+
+    [Fact]
+    public void The_shipped_fonts_draw_every_character_of_the_table_and_of_the_language_names()
+    {
+        var text = Table() + string.Concat(new[] { "ARABIC", "CHINESE", "JAPANESE", "KOREAN", "HEBREW", "RUSSIAN", "CZECH", "TURKISH" }.Select(LanguageNames.NativeName));
+        var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var wanted = text.Where(c => c > ' ' && !char.IsControl(c)).Select(c => (int)c).Distinct().ToList();
+        var ranges = new[] { (0x20, 0x2FFF), (0x3000, 0x9FFF), (0xAC00, 0xD7AF), (0xFB00, 0xFFEF) };
+        var main = TextShaper.CoveredCharacters(Path.Combine(fonts, "DejaVuSans-Bold.ttf"), ranges).ToHashSet();
+        var cjk = TextShaper.CoveredCharacters(Path.Combine(fonts, "NotoSansCJKsc-Bold-Subset.otf"), ranges).ToHashSet();
+        var missing = wanted.Where(c => !main.Contains(c) && !cjk.Contains(c)).Select(c => $"U+{c:X4} '{(char)c}'").ToList();
+        Assert.True(missing.Count == 0, "not drawn by any shipped font: " + string.Join(", ", missing));
+    }
+}
