@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using RampRider.Bench.Physics;
 
 // Physics steps per wall second for a ride-sized scene on the calling thread (the world steps single-threaded).

@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 namespace RampRider.Game;
 
 /// <summary>
-/// The services layer's own save record, kept in "GameData.dat" (see <see cref="GameDataFile"/>)
+/// The services layer's own save record, kept in "GameData.dat" (see GameDataFile in the game)
 /// and, for the cloud save, in JSON form.
 /// </summary>
 public sealed class GameData

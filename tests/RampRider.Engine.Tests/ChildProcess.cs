@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using RampRider.Engine;
 
 namespace RampRider.Engine.Tests;
 

@@ -1,5 +1,3 @@
-using RampRider.Engine;
-
 namespace RampRider.Engine.Tests;
 
 public class DelayedCallTests

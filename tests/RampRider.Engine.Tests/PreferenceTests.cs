@@ -1,5 +1,4 @@
 using System.Text;
-using RampRider.Engine;
 
 namespace RampRider.Engine.Tests;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using RampRider.Engine;
 
 namespace RampRider.Engine.Tests;
 

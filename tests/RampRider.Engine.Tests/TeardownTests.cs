@@ -82,13 +82,11 @@ public class TeardownTests
     {
         int before = WebRequest.PendingCount;
         bool completed = false;
-        WebRequest request;
-        using (var e = new TestEngine())
-        {
-            request = new WebRequest("http://127.0.0.1:9/never", WebRequestKind.Text);
-            request.Completed += _ => completed = true;
-            Assert.Equal(before + 1, WebRequest.PendingCount);
-        }
+        var e = new TestEngine();
+        using var request = new WebRequest("http://127.0.0.1:9/never", WebRequestKind.Text);
+        request.Completed += _ => completed = true;
+        Assert.Equal(before + 1, WebRequest.PendingCount);
+        e.Dispose();
         Assert.Equal(before, WebRequest.PendingCount);
         Assert.True(request.IsAborted);
         request.Deliver(WebResult.Failed("late answer"));

@@ -1,5 +1,4 @@
 using System.Collections;
-using RampRider.Engine;
 using RampRider.Engine.Tweens;
 
 namespace RampRider.Engine.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RampRider.Engine;
 
 namespace RampRider.Engine.Tests;
 

@@ -2,7 +2,6 @@ using RampRider.Content.Ride;
 using RampRider.Engine;
 using RampRider.Engine.Input;
 using RampRider.Engine.Interface;
-using RampRider.Game;
 
 namespace RampRider.Game.Tests;
 

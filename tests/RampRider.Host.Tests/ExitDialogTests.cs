@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using RampRider.Content;
 using RampRider.Engine;
@@ -29,11 +27,7 @@ public sealed class ExitDialogTests : IDisposable
 
     private static string ClosedPort()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"http://127.0.0.1:{port}";
+        return $"http://127.0.0.1:{Ports.Closed()}";
     }
 
     private void Frames(int n)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using RampRider.Content.Showcase;
 using RampRider.Engine;
 using RampRider.Engine.Interface;

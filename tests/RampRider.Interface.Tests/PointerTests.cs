@@ -1,7 +1,5 @@
 using System.Numerics;
-using RampRider.Engine;
 using RampRider.Engine.Interface;
-using RampRider.Engine.Rendering;
 
 namespace RampRider.Interface.Tests;
 

@@ -20,8 +20,8 @@ public sealed class LevelCheckCommandTests : IDisposable
         string path = Path.Combine(_dir, "level01.json");
         if (kind == "good") File.WriteAllText(path, good);
         if (kind == "bad") File.WriteAllText(path, good.Replace("\"finish\":", "\"finnish\":", StringComparison.Ordinal));
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         Assert.Equal(code, LevelCheckCommand.Run([path], output, errors));
         if (kind == "bad")
         {

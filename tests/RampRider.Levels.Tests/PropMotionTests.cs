@@ -1,7 +1,6 @@
 using System.Numerics;
 using RampRider.Engine;
 using RampRider.Engine.Audio;
-using RampRider.Engine.Physics;
 using RampRider.Engine.Rendering;
 using RampRider.Engine.Tweens;
 using RampRider.Game;

@@ -55,8 +55,8 @@ public class CarouselTests
     [Fact]
     public void Cards_lay_out_by_their_distance_from_the_centre_and_locked_ones_are_dimmed()
     {
-        var (w, swipe) = Carousel(3);
-        using var _ = w;
+        var (w, _) = Carousel(3);
+        using var world = w;
         var layout = Example3DObjectCharacter.mee!;
         var centre = layout.obj[2];
         Assert.True(Vector3.Distance(new Vector3(-1f, 50.4f, 0.55f), centre.LocalPosition) < 1e-3f, $"{centre.LocalPosition}");

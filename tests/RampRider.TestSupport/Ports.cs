@@ -8,7 +8,7 @@ public static class Ports
     /// <summary>A loopback port nothing listens on: a connection there is refused at once.</summary>
     public static int Closed()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using RampRider.Engine.Rendering;
 
 namespace RampRider.Content.Bikes;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using RampRider.Content.Bikes;
 using RampRider.Content.Rider;
@@ -37,7 +36,7 @@ public static class LevelPreviewScene
     {
         var level = LevelLibrary.TryLoad(number);
         if (level == null) return null;
-        var watch = Stopwatch.StartNew();
+        var watch = WallTimer.Start();
         LevelBuilder.ApplyLighting(scene, level);
         var built = LevelBuilder.Build(scene, level);
         Log.Info($"---- Level {number} built in {watch.Elapsed.TotalMilliseconds:0.0} ms");

@@ -1,10 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using RampRider.Content.Bikes;
 using RampRider.Engine;
 using RampRider.Engine.Interface;
 using RampRider.Engine.Rendering;
-using RampRider.Engine.Tweens;
 using RampRider.Game;
 
 namespace RampRider.Content.Menus;
@@ -28,7 +26,7 @@ public static class GarageScene
     public static void Register(GameRuntime runtime) => runtime.Scenes.RegisterStaged(Name, BuildIndex, Build);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), TopRight = new(1, 1), Bottom = new(0.5f, 0);
-    private static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
+    private static readonly Vector2 BottomLeft = new(0, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
 
     public static IEnumerable<float> Build(Scene scene)
     {

@@ -2,7 +2,6 @@ using System.Numerics;
 using RampRider.Engine;
 using RampRider.Engine.Interface;
 using RampRider.Engine.Rendering;
-using RampRider.Engine.Tweens;
 using RampRider.Game;
 using RampRider.Game.Localization;
 

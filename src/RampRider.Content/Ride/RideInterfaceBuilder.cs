@@ -35,7 +35,7 @@ public static class RideInterfaceBuilder
         public required TextLabel ContinueShortage { get; init; }
     }
 
-    /// <summary>Builds the interface and wires it to the scene's handlers (set up on <paramref name="managers"/>).</summary>
+    /// <summary>Builds the interface and wires it to the scene's handlers (<paramref name="gm"/>, <paramref name="lc"/>).</summary>
     public static Built Build(UI_Handler ui, GameManager gm, LCPropertiesHandler lc, int level, int levelCount)
     {
         // ---- the ride's own chips ---------------------------------------------------------------

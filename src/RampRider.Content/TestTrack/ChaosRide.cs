@@ -1,5 +1,4 @@
 using System.Numerics;
-using RampRider.Engine;
 using RampRider.Game;
 
 namespace RampRider.Content.TestTrack;
@@ -53,7 +52,7 @@ public static class ChaosRide
         var animation = session.Body.GetComponent<BikeAnimation>();
         int crashesBefore = animation?.Crashes ?? 0;
         int steps = (int)MathF.Round(seconds / TrackSession.StepSeconds);
-        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var wall = Engine.WallTimer.Start();
         for (int i = 0; i < steps; i++)
         {
             session.Step();
@@ -72,7 +71,6 @@ public static class ChaosRide
                 onEscape?.Invoke(session, result);
             }
         }
-        wall.Stop();
         result.WallSeconds = wall.Elapsed.TotalSeconds;
         result.Seconds = steps * TrackSession.StepSeconds;
         result.Crashes = (animation?.Crashes ?? 0) - crashesBefore;

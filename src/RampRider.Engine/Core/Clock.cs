@@ -22,3 +22,18 @@ public sealed class FixedClock : IClock
     public double Now { get; private set; }
     public void Advance(double seconds) => Now += seconds;
 }
+
+/// <summary>
+/// Wall time for measuring and reporting only (how long a level took to build, how fast a benchmark ran); game
+/// logic runs on the engine's clock and game time, so a headless run or a test behaves the same on any machine.
+/// </summary>
+public readonly struct WallTimer
+{
+    private readonly long _start;
+
+    private WallTimer(long start) => _start = start;
+
+    public static WallTimer Start() => new(System.Diagnostics.Stopwatch.GetTimestamp());
+
+    public TimeSpan Elapsed => System.Diagnostics.Stopwatch.GetElapsedTime(_start);
+}

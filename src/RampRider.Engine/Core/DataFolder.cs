@@ -42,7 +42,9 @@ public sealed class DataFolder : IDisposable
         FileStream held;
         try
         {
+#pragma warning disable CA2000 // held open for the whole run: the returned folder owns it and releases it when disposed
             held = new FileStream(System.IO.Path.Combine(full, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+#pragma warning restore CA2000
         }
         catch (IOException)
         {

@@ -154,7 +154,9 @@ public static partial class DurableFile
             if (errno is 13 or 1) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
             throw new IOException($"'{path}' could not be opened (error {errno}).");
         }
+#pragma warning disable CA2000 // the stream owns the handle and closes it
         return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Read);
+#pragma warning restore CA2000
     }
 
     /// <summary>Copies <paramref name="path"/> aside under a new name (the original stays) and returns that name, or null.</summary>

@@ -37,7 +37,7 @@ public sealed class GameRuntime : IDisposable
     private readonly int _mainThread;
     private bool _quitting;
     private bool _disposed;
-    private bool _openedLog;
+    private readonly bool _openedLog;
     private readonly HashSet<Net.WebRequest> _requests = new();
 
     public GameRuntime(RuntimeOptions? options = null)
@@ -625,7 +625,13 @@ public sealed class GameRuntime : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        if (InFrame) throw new InvalidOperationException("The engine cannot be disposed from inside its own frame; ask for RequestQuit.");
+        if (InFrame)
+        {
+            // Tearing down under the running frame would pull its objects from under it: end after the frame instead.
+            Log.Error("The engine was disposed from inside its own frame; it stops after this frame instead.");
+            RequestQuit();
+            return;
+        }
         Quit();
         _disposed = true;
         Scenes.UnloadAll();

@@ -60,7 +60,7 @@ public sealed class SceneDirector
     public void RegisterStaged(string name, int buildIndex, Func<Scene, IEnumerable<float>> stages)
     {
         if (_byName.ContainsKey(name)) throw new InvalidOperationException($"Scene '{name}' is registered twice.");
-        if (_byIndex.ContainsKey(buildIndex)) throw new InvalidOperationException($"Build index {buildIndex} is taken by '{_byIndex[buildIndex].Name}'.");
+        if (_byIndex.TryGetValue(buildIndex, out var taken)) throw new InvalidOperationException($"Build index {buildIndex} is taken by '{taken.Name}'.");
         var e = new Entry(name, buildIndex, stages);
         _byName[name] = e;
         _byIndex[buildIndex] = e;

@@ -15,6 +15,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     public HttpWebClient(HttpMessageHandler? handler = null)
     {
+#pragma warning disable CA2000 // the client owns its handler (disposeHandler) and is disposed with this one
         _http = new HttpClient(handler ?? new SocketsHttpHandler
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
@@ -26,6 +27,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             Timeout = Timeout.InfiniteTimeSpan, // each request has its own
         };
+#pragma warning restore CA2000
         _http.DefaultRequestHeaders.UserAgent.ParseAdd("RampRider/1.0");
     }
 

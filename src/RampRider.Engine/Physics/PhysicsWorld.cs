@@ -25,6 +25,7 @@ namespace RampRider.Engine.Physics;
 /// Everything runs on the main thread, single-threaded and in Jitter's deterministic solve mode: the same scene and
 /// inputs give the same trajectory. Steady steps allocate nothing.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The Jitter world is freed in Ended, when its engine is disposed.")]
 public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 {
     private readonly World _world;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace RampRider.Engine.Physics;

@@ -8,8 +8,12 @@ public sealed class Sprite
     /// <summary>A sprite of a whole texture.</summary>
     public Sprite(Texture texture, string? name = null) : this(texture, 0, 0, texture.Width, texture.Height, name) { }
 
+    /// <param name="texture">the texture the picture is cut from</param>
     /// <param name="x">left edge in texels</param>
     /// <param name="y">top edge in texels (row 0 is the top of the texture)</param>
+    /// <param name="width">width in texels</param>
+    /// <param name="height">height in texels</param>
+    /// <param name="name">a name for logs and look-ups</param>
     public Sprite(Texture texture, int x, int y, int width, int height, string? name = null)
     {
         Texture = texture;

@@ -27,7 +27,9 @@ internal static partial class NativeErrors
         if (!OperatingSystem.IsLinux()) return call();
         string path = Path.Combine(Path.GetTempPath(), $"ramprider-native-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
         FileStream file;
+#pragma warning disable CA2000 // disposed by the using block below
         try { file = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.ReadWrite, 1, FileOptions.DeleteOnClose); }
+#pragma warning restore CA2000
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return call(); }
         using (file)
         {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using RampRider.Content;
 using RampRider.Engine;
 using RampRider.Engine.Plugins;

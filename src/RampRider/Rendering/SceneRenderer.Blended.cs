@@ -1,16 +1,5 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
-using RampRider.Engine;
-using RampRider.Engine.Rendering;
-using EColor = RampRider.Engine.Rendering.Color;
-using RColor = Raylib_cs.Color;
-using ECamera = RampRider.Engine.Rendering.Camera;
-using EMaterial = RampRider.Engine.Rendering.Material;
-using RMaterial = Raylib_cs.Material;
-using RMesh = Raylib_cs.Mesh;
 using BlendMode = RampRider.Engine.Rendering.BlendMode;
-using TextAlignment = RampRider.Engine.Rendering.TextAlignment;
 
 namespace RampRider.Host.Rendering;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using RampRider.Bike.Tests.Rider;
 using RampRider.Engine;
 using RampRider.Engine.Physics;
-using RampRider.Engine.Rendering;
 using RampRider.Game;
 
 namespace RampRider.Bike.Tests.Camera;

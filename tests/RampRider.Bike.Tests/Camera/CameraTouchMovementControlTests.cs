@@ -1,5 +1,4 @@
 using System.Numerics;
-using RampRider.Bike.Tests.Rider;
 using RampRider.Engine;
 using RampRider.Engine.Input;
 using RampRider.Game;

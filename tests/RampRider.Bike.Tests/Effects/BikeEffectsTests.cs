@@ -1,5 +1,3 @@
-using System.Numerics;
-using RampRider.Bike.Tests.Rider;
 using RampRider.Content.Rider;
 using RampRider.Content.Sounds;
 using RampRider.Game;

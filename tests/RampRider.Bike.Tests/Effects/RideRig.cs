@@ -1,5 +1,4 @@
 using System.Numerics;
-using RampRider.Bike.Tests.Rider;
 using RampRider.Content.Bikes;
 using RampRider.Content.Rider;
 using RampRider.Engine;

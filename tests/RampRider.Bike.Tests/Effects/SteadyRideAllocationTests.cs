@@ -1,5 +1,3 @@
-using RampRider.Bike.Tests.Rider;
-
 namespace RampRider.Bike.Tests.Effects;
 
 /// <summary>

@@ -13,7 +13,7 @@ public sealed class WorldSafetyTests
     private static int DialReading() =>
         int.Parse(BikeCamera._instance!.BikeUI.speedText!.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
-    /// <summary>Lines the bike up on x = <paramref name="x"/> facing +z at <paramref name="z"/> and holds that line with the steering.</summary>
+    /// <summary>Lines the bike up on x = <paramref name="x"/> facing +z and holds that line with the steering.</summary>
     private static void HoldLine(TrackSession s, float x)
     {
         float heading = MathX.Wrap180(s.Heading);

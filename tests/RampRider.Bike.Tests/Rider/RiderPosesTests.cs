@@ -1,5 +1,4 @@
 using RampRider.Content.Rider;
-using RampRider.Engine;
 using RampRider.Engine.Animation;
 using RampRider.Engine.Rendering;
 

@@ -4,8 +4,6 @@ using RampRider.Engine.Net;
 using RampRider.Engine.Plugins;
 using RampRider.Game;
 using RampRider.PublisherServer;
-using RampRider.TestSupport;
-using WebRequest = RampRider.Engine.Net.WebRequest;
 
 namespace RampRider.Integration.Tests;
 

@@ -1,5 +1,3 @@
-using RampRider.TestSupport;
-
 namespace RampRider.Integration.Tests;
 
 public sealed class OfflineStartTests

@@ -1,6 +1,5 @@
 using RampRider.Engine.Net;
 using RampRider.PublisherServer;
-using RampRider.TestSupport;
 
 namespace RampRider.Integration.Tests;
 

@@ -1,5 +1,4 @@
 using RampRider.Engine;
-using RampRider.TestSupport;
 
 namespace RampRider.Integration.Tests;
 

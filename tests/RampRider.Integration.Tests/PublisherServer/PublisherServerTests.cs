@@ -1,6 +1,5 @@
 using System.Net.Http.Json;
 using System.Text.Json;
-using RampRider.Engine.Net;
 using RampRider.Game;
 using RampRider.PublisherServer;
 
@@ -107,10 +106,13 @@ public class PublisherServerTests
     {
         await using var w = await HttpTestWorld.StartAsync();
         using var http = new HttpClient();
-        var post = await http.PostAsync(w.Server.Url("/admin/faults"), JsonContent.Create(new[] { new { route = "/probe", status = 500, times = 1 } }));
+        using var probeFault = JsonContent.Create(new[] { new { route = "/probe", status = 500, times = 1 } });
+        using var timeFault = JsonContent.Create(new { route = "/time", drop = true });
+        using var baseFault = JsonContent.Create(new { route = "/config/base.json", notJson = true });
+        var post = await http.PostAsync(w.Server.Url("/admin/faults"), probeFault);
         Assert.True(post.IsSuccessStatusCode);
-        await http.PostAsync(w.Server.Url("/admin/faults"), JsonContent.Create(new { route = "/time", drop = true }));
-        await http.PostAsync(w.Server.Url("/admin/faults"), JsonContent.Create(new { route = "/config/base.json", notJson = true }));
+        await http.PostAsync(w.Server.Url("/admin/faults"), timeFault);
+        await http.PostAsync(w.Server.Url("/admin/faults"), baseFault);
 
         var first = w.Wait(w.Client.GetText(w.Server.Url("/probe")));
         Assert.Equal(500, first.StatusCode);

@@ -1,4 +1,3 @@
-using RampRider.Engine.Net;
 using RampRider.Game;
 
 namespace RampRider.Services.Tests;

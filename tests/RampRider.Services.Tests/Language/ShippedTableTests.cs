@@ -17,7 +17,8 @@ public sealed class ShippedTableTests
     {
         using var stream = typeof(SampleScene).Assembly.GetManifestResourceStream("MultiLanguageData.txt");
         Assert.NotNull(stream); // packed with the content, where the text reader finds it
-        var text = new StreamReader(stream!).ReadToEnd();
+        using var reader = new StreamReader(stream!);
+        var text = reader.ReadToEnd();
         Assert.NotNull(text);
         var lines = text!.Split('\n').Where(l => l.Length > 0).Select(l => l.Split('\t')).ToArray();
         int languages = lines[0].Length - 1;

@@ -1,4 +1,3 @@
-using RampRider.Engine;
 using RampRider.Game;
 
 namespace RampRider.Services.Tests;

@@ -1,6 +1,5 @@
 using RampRider.Engine;
 using RampRider.Engine.Interface;
-using RampRider.Engine.Tweens;
 using RampRider.Game;
 
 namespace RampRider.Services.Tests;
