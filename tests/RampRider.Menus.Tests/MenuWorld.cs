@@ -17,6 +17,7 @@ public sealed class MenuWorld : IDisposable
     private readonly string _dir;
     private readonly bool _ownDir;
 
+    /// <param name="registerScenes">Whether the game's scenes are registered.</param>
     /// <param name="dataDir">A data folder to use and keep (a second start of the same install); by default a fresh one, removed after.</param>
     public MenuWorld(bool registerScenes = true, string? dataDir = null)
     {

@@ -10,7 +10,8 @@ public class TextTableCoverageTests
     private static string Table()
     {
         using var stream = typeof(RampRider.Content.SampleScene).Assembly.GetManifestResourceStream("MultiLanguageData.txt")!;
-        return new StreamReader(stream).ReadToEnd();
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     [Fact]
