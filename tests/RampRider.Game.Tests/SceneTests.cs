@@ -63,16 +63,17 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void A_level_switched_on_later_is_built_then_and_the_other_goes_off()
+    public void Every_level_is_present_and_built_and_switching_to_another_turns_the_first_off()
     {
         using var ride = new RideEngine(p => p.SetInt(MyGamePrefs.SelectedLevel, 4)).Start();
         var manager = LevelManager._instance!;
-        Assert.False(manager.mg_Levels[8]!.GetComponent<LevelCourse>()!.IsBuilt);
+        Assert.All(manager.mg_Levels, l => Assert.True(l!.GetComponent<LevelCourse>()!.IsBuilt));
         ride.Prefs.SetInt(MyGamePrefs.SelectedLevel, 9);
         manager.Activate_Level();
         Assert.True(manager.mg_Levels[8]!.ActiveSelf);
         Assert.False(manager.mg_Levels[3]!.ActiveSelf);
-        Assert.True(manager.mg_Levels[8]!.GetComponent<LevelCourse>()!.IsBuilt);
+        Assert.Single(manager.mg_Levels, l => l!.ActiveSelf);
+        Assert.Equal(9, LevelCourse.ActiveFile!.Number);
     }
 
     [Fact]

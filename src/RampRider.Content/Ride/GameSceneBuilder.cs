@@ -13,8 +13,8 @@ namespace RampRider.Content.Ride;
 /// Builds the two game scenes, "FinalScene" by day and "FinalScene_Night" by night: the ride manager, the level
 /// manager with one level object per level, the page controller and its pages, the save points, the four bikes
 /// (inactive until the ride manager picks one), the follow camera with its dashboard, and the scene's light.
-/// The stored level's course is built with the scene; the others are built if and when they are switched on,
-/// which keeps the scene's build short.
+/// Every level's course is built with the scene, inactive (all twenty take about 40 ms); a level object whose
+/// course is somehow missing is built when it is switched on.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -54,7 +54,8 @@ public static class GameSceneBuilder
             root.AddComponent<LevelCourse>().Number = i + 1;
             root.SetActive(false);
             levels[i] = root;
-            if (i + 1 == selected) course = LevelCourse.BuildInto(scene, root, i + 1, kit);
+            var built = LevelCourse.BuildInto(scene, root, i + 1, kit);
+            if (i + 1 == selected) course = built;
         }
         kit.Finish();
 
