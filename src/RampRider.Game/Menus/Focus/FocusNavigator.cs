@@ -48,8 +48,9 @@ public sealed class FocusNavigator : Component
         var o = new SceneObject("FocusRing");
         _ringCanvas = o.AddComponent<Canvas>();
         _ringCanvas.SortOrder = 50;
-        _ring = new ImageWidget[4];
-        for (int i = 0; i < 4; i++)
+        // Four dark edges under four light ones: the ring reads on light buttons and dark pages alike.
+        _ring = new ImageWidget[8];
+        for (int i = 0; i < 8; i++)
         {
             var bar = new SceneObject("Edge" + i, o.Transform);
             bar.AddComponent<LayoutRect>().SetAnchored(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -223,10 +224,16 @@ public sealed class FocusNavigator : Component
         const float t = 5f;
         float pulse = 0.75f + 0.25f * MathF.Sin((float)GameRuntime.Current.Time.UnscaledSeconds * 6f);
         var col = RingColor.WithAlpha(pulse);
-        Set(_ring[0], x, y + ht - t, wd, t, col);
-        Set(_ring[1], x, y, wd, t, col);
-        Set(_ring[2], x, y, t, ht, col);
-        Set(_ring[3], x + wd - t, y, t, ht, col);
+        var dark = new Color(0.05f, 0.07f, 0.15f, 0.75f);
+        const float d = 3f;
+        Set(_ring[0], x - d, y + ht - t - d, wd + 2 * d, t + 2 * d, dark);
+        Set(_ring[1], x - d, y - d, wd + 2 * d, t + 2 * d, dark);
+        Set(_ring[2], x - d, y - d, t + 2 * d, ht + 2 * d, dark);
+        Set(_ring[3], x + wd - t - d, y - d, t + 2 * d, ht + 2 * d, dark);
+        Set(_ring[4], x, y + ht - t, wd, t, col);
+        Set(_ring[5], x, y, wd, t, col);
+        Set(_ring[6], x, y, t, ht, col);
+        Set(_ring[7], x + wd - t, y, t, ht, col);
     }
 
     private static void Set(ImageWidget bar, float x, float y, float w, float h, Color col)
