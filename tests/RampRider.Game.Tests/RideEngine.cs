@@ -14,8 +14,6 @@ public sealed class RideEngine : TestEngine
 
     public RideEngine(Action<PreferenceStore>? prefs = null) : base(Frame)
     {
-        Sound_Pref.Sound = true;
-        MyGamePrefs.si_CurrentPageID = 0;
         RideSounds.Warm(); // the music is made on a worker thread; tests hear it from the first frame
         InputState.For(Runtime).SetScreenSize(1280, 720);
         prefs?.Invoke(Runtime.Preferences);
@@ -63,6 +61,5 @@ public sealed class RideEngine : TestEngine
     {
         _sink.Dispose();
         base.Dispose(disposing);
-        Sound_Pref.Sound = true;
     }
 }

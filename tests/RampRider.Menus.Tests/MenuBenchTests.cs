@@ -7,9 +7,7 @@ public class MenuBenchTests
     [Fact]
     public void The_start_up_and_garage_to_ride_benchmark_walks_the_game_once()
     {
-        MenuWorld.Reset();
         var figures = MenuBench.Walk();
-        MenuWorld.Reset();
         Assert.True(figures.StartFrames > 0 && figures.StartOwnSeconds > 0);
         // The loading scene waits its 2 s of game time before the ride is built.
         Assert.True(figures.PlayFrames >= 120, $"{figures.PlayFrames} frames from Play to the ride");

@@ -23,7 +23,6 @@ public sealed class MenuWorld : IDisposable
     {
         _ownDir = dataDir == null;
         _dir = dataDir ?? Path.Combine(Path.GetTempPath(), "ramprider-menus-" + Guid.NewGuid().ToString("N"));
-        Reset();
         Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dir });
         Input = InputState.For(Runtime);
         Input.SetScreenSize(1280, 720);
@@ -65,24 +64,9 @@ public sealed class MenuWorld : IDisposable
         Press(name);
     }
 
-    public static void Reset()
-    {
-        MyGamePrefs.si_CurrentPageID = 0;
-        MenuHandler.si_PackIndex = 0;
-        MenuHandler._instance = null;
-        LoadingManager.SceneName = "";
-        LoadingManager.myScript = null;
-        UIAnimHandler._instance = null;
-        SwipeControl.mee = null;
-        Example3DObjectCharacter.mee = null;
-        LevelSelection_Handler._instance = null;
-        BikeSelectionHandler._instance = null;
-    }
-
     public void Dispose()
     {
         Runtime.Dispose();
-        Reset();
         if (!_ownDir) return;
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

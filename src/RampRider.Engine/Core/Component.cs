@@ -11,7 +11,9 @@ namespace RampRider.Engine;
 /// <item><see cref="OnFrame"/> every frame, then routines and delayed calls;</item>
 /// <item><see cref="OnAfterFrame"/> after every component's frame call;</item>
 /// <item><see cref="OnPause"/> and <see cref="OnQuit"/> when the application pauses, resumes or quits;</item>
-/// <item><see cref="OnDisabled"/> when disabled or its object deactivates, and <see cref="OnDestroyed"/> once at the end.</item>
+/// <item><see cref="OnDisabled"/> when disabled or its object deactivates, and <see cref="OnDestroyed"/> once at the end:
+/// when the component or its object is destroyed, its scene unloads, or the engine is disposed. A singleton
+/// clears itself there; <see cref="OnQuit"/> is for saving, not for clearing.</item>
 /// </list>
 /// Everything runs on the engine's main thread.
 /// </summary>

@@ -25,11 +25,6 @@ public sealed class CourseBounds : Component
         if (_instance == this) _instance = null;
     }
 
-    protected override void OnQuit()
-    {
-        if (_instance == this) _instance = null;
-    }
-
     /// <summary>The kill height of the running scene: its own setting, or found from its ground; null before any ground exists.</summary>
     public static float? KillHeightFor(GameRuntime? runtime)
     {

@@ -32,11 +32,6 @@ public sealed class LCPropertiesHandler : Component
         if (_instance == this) _instance = null;
     }
 
-    protected override void OnQuit()
-    {
-        if (_instance == this) _instance = null;
-    }
-
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     private static void Set(TextLabel? label, string text)

@@ -14,10 +14,5 @@ public sealed class LFPropertiesHandler : Component
         if (_instance == this) _instance = null;
     }
 
-    protected override void OnQuit()
-    {
-        if (_instance == this) _instance = null;
-    }
-
     public void Show_LFProperties() { }
 }

@@ -37,11 +37,6 @@ public sealed class LevelManager : Component
         if (_instance == this) _instance = null;
     }
 
-    protected override void OnQuit()
-    {
-        if (_instance == this) _instance = null;
-    }
-
     public void Activate_Level()
     {
         if (!mb_IsTest) mi_SelectedLevel = Prefs.GetInt(MyGamePrefs.SelectedLevel);

@@ -33,12 +33,6 @@ public sealed class Sound_Manager : Component
         if (_instance == this) _instance = null;
     }
 
-    // The engine ends without destroying its kept objects; a later engine in the same process must not find this one.
-    protected override void OnQuit()
-    {
-        if (_instance == this) _instance = null;
-    }
-
     // Music asked for before its clip was there (the clips are made while the game starts).
     private AudioSource? _wanted;
 

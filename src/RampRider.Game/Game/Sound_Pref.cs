@@ -13,6 +13,8 @@ public sealed class Sound_Pref : Component
 {
     public static bool Sound = true;
 
+    static Sound_Pref() => ClassState.ResetWhenEngineEnds(static () => Sound = true);
+
     public ImageWidget? Sound_Btn;
     public Sprite? Sound_Off;
     public Sprite? Sound_On;

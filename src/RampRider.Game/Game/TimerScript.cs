@@ -29,11 +29,6 @@ public sealed class TimerScript : Component
         if (_instance == this) _instance = null;
     }
 
-    protected override void OnQuit()
-    {
-        if (_instance == this) _instance = null;
-    }
-
     protected override void OnFrame()
     {
         if (!mb_UpdateTime) return;

@@ -41,11 +41,6 @@ public sealed class UI_Handler : Component
         if (_instance == this) _instance = null;
     }
 
-    protected override void OnQuit()
-    {
-        if (_instance == this) _instance = null;
-    }
-
     public void RequesttoEnableUIObject(int PageID)
     {
         previousPage = currentPage;

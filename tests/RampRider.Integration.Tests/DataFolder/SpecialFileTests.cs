@@ -31,13 +31,11 @@ public class SpecialFileTests
         // A hang would never end the test run: the start runs on a worker with a bound.
         var started = Task.Run(() =>
         {
-            GameDataHandler.Instance = null;
             using var runtime = new GameRuntime(new RuntimeOptions { DataDirectory = dir.Path });
             var handler = new SceneObject("PluginManager").AddComponent<GameDataHandler>();
             Prefs.SetInt("TotalCashA", 250);
             runtime.Step(1f / 60f);
             Assert.NotNull(handler.GameData);
-            GameDataHandler.Instance = null;
         });
         await started.WaitAsync(TimeSpan.FromSeconds(20)); // a TimeoutException here: start-up waited on the file
 
