@@ -44,7 +44,7 @@ public static class RideInterfaceBuilder
         var hud = hudObj.AddComponent<LayoutRect>();
         hud.SetStretched(Vector2.Zero, Vector2.One);
 
-        var pause = WidgetFactory.Button(hud, "Btn_Pause", "II", new Vector2(0, 1), new Vector2(28, -28), new Vector2(88, 88), ui.OnBtnClick, 40f);
+        var pause = WidgetFactory.Button(hud, "Btn_Pause", "II", new Vector2(0, 1), new Vector2(28, -28), new Vector2(88, 88), n => { Sound_Manager._instance?.PlayButton(); ui.OnBtnClick(n); }, 40f);
         pause.Rect.Pivot = new Vector2(0, 1);
         ((ImageWidget)pause.TargetImage!).CornerRadius = 44f;
 
@@ -207,7 +207,8 @@ public static class RideInterfaceBuilder
 
     private static ButtonWidget Button(ImageWidget card, string name, string text, Vector2 position, Vector2 size, Action<string> handler, float fontSize = 30f)
     {
-        var b = WidgetFactory.Button(card, name, text, Centre, position, size, handler, fontSize);
+        // Every press on a page clicks, over whatever music plays.
+        var b = WidgetFactory.Button(card, name, text, Centre, position, size, n => { Sound_Manager._instance?.PlayButton(); handler(n); }, fontSize);
         b.GetComponent<ImageWidget>()!.CornerRadius = MathF.Min(size.Y * 0.5f, 30f);
         return b;
     }

@@ -1,0 +1,54 @@
+using RampRider.Content.Menus;
+
+namespace RampRider.Game.Tests;
+
+/// <summary>Leaving a ride in a build with the loading scene, the menu and the garage.</summary>
+public sealed class HandOverTests
+{
+    private static RideEngine WithMenus(int level)
+    {
+        var ride = new RideEngine(p => p.SetInt(MyGamePrefs.SelectedLevel, level));
+        MenuScenes.Register(ride.Runtime);
+        return ride.Start();
+    }
+
+    [Fact]
+    public void Next_level_goes_through_the_loading_scene_to_the_next_levels_scene()
+    {
+        using var ride = WithMenus(1);
+        ride.Player.Call_LevelComplete();
+        ride.Seconds(0.5f);
+        ride.Press("Btn_Next");
+        ride.Frames(2);
+        Assert.Equal(GameScenes.Loading, ride.Runtime.Scenes.Active.Name);
+        ride.Require(() => ride.Runtime.Scenes.Active.Name == GameScenes.Night, 60 * 10, "the night scene of level 2");
+        ride.Frames(1);
+        Assert.Equal(2, LevelManager._instance!.mi_SelectedLevel);
+    }
+
+    [Theory]
+    [InlineData("Btn_Menu", 0)]
+    [InlineData("Btn_Levels", 3)]
+    public void The_level_complete_page_leaves_through_the_loading_scene_for_the_menu(string button, int page)
+    {
+        using var ride = WithMenus(3);
+        ride.Player.Call_LevelComplete();
+        ride.Lc.OnBtn_CLick(button);
+        ride.Frames(2);
+        Assert.Equal(GameScenes.Loading, ride.Runtime.Scenes.Active.Name);
+        Assert.Equal(page, MyGamePrefs.si_CurrentPageID);
+        ride.Require(() => ride.Runtime.Scenes.Active.Name == GameScenes.Menu, 60 * 10, "the menu");
+    }
+
+    [Fact]
+    public void Retry_goes_straight_to_the_garage()
+    {
+        using var ride = WithMenus(2);
+        ride.Ui.OnBtnClick("Btn_Pause");
+        ride.Seconds(1.2f);
+        ride.Ui.OnBtnClick("Btn_Retry");
+        ride.Frames(2);
+        Assert.Equal(GameScenes.Garage, ride.Runtime.Scenes.Active.Name);
+        Assert.Equal(1f, Engine.Time.Scale);
+    }
+}
