@@ -29,11 +29,17 @@ public static class GameSceneBuilder
 
     public static void Register(GameRuntime runtime)
     {
-        runtime.Scenes.Register(GameScenes.Day, DayBuildIndex, scene => Build(scene, night: false));
-        runtime.Scenes.Register(GameScenes.Night, NightBuildIndex, scene => Build(scene, night: true));
+        runtime.Scenes.RegisterStaged(GameScenes.Day, DayBuildIndex, scene => Stages(scene, night: false));
+        runtime.Scenes.RegisterStaged(GameScenes.Night, NightBuildIndex, scene => Stages(scene, night: true));
     }
 
     public static void Build(Scene scene, bool night)
+    {
+        foreach (var _ in Stages(scene, night)) { }
+    }
+
+    /// <summary>The scene built in pieces (the course, the managers, each bike, the camera, the interface), so a load through the loading scene spreads it over frames.</summary>
+    public static IEnumerable<float> Stages(Scene scene, bool night)
     {
         if (GameRuntime.Current.StartOptions.Get<RideOptions>().Bike is int chosen)
         {
@@ -56,8 +62,10 @@ public static class GameSceneBuilder
             levels[i] = root;
             var built = LevelCourse.BuildInto(scene, root, i + 1, kit);
             if (i + 1 == selected) course = built;
+            if (built != null) yield return 0.05f + 0.3f * (i + 1) / levels.Length;
         }
         kit.Finish();
+        yield return 0.4f;
 
         var start = course?.StartPoint.Transform;
         var startPosition = start?.Position ?? TrainingCourse.Start;
@@ -99,6 +107,7 @@ public static class GameSceneBuilder
             if (night) AddHeadlight(parts);
             parts.Root.SetActive(false);
             bikes[i] = parts.Root;
+            yield return 0.45f + 0.1f * (i + 1);
         }
         bikeKit.Finish();
         gm.mg_PlayerBikes = bikes;
@@ -108,6 +117,7 @@ public static class GameSceneBuilder
         bool android = InputState.For(GameRuntime.Current).Platform == DevicePlatform.Android;
         var rig = RideRigBuilder.Build(cameraObject, gm, touchControls: android);
         rig.Camera.lineOfSightMask = LayerMasks.GetMask(SceneryLayer);
+        yield return 0.9f;
 
         var hud = RideInterfaceBuilder.Build(ui, gm, lc, selected, GameScenes.LevelCount);
         if (course is { Countdown: > 0f })
@@ -118,6 +128,7 @@ public static class GameSceneBuilder
             timer.mf_TimerTime = course.Countdown;
             timer.TimerText = hud.TimerLabel;
         }
+        yield return 1f;
     }
 
     private static void BuildLighting(Scene scene, bool night, RideCourse? course)
