@@ -94,6 +94,35 @@ public class TeardownTests
         Assert.False(request.IsDone);
     }
 
+    [Fact]
+    public void A_scene_still_building_in_the_background_is_dropped_and_its_build_closed()
+    {
+        bool closed = false;
+        SceneObject? piece = null;
+        IEnumerable<float> Endless(Scene scene)
+        {
+            try
+            {
+                piece = new SceneObject("piece");
+                while (true) yield return 0.5f;
+            }
+            finally
+            {
+                closed = true;
+            }
+        }
+        var e = new TestEngine();
+        e.Runtime.Scenes.RegisterStaged("Endless", 5, Endless);
+        var load = e.Runtime.Scenes.LoadInBackground("Endless")!;
+        e.Frames(3);
+        Assert.NotNull(piece);
+        Assert.False(closed);
+        e.Dispose();
+        Assert.True(closed);
+        Assert.True(piece!.IsDestroyed);
+        Assert.False(load.IsDone);
+    }
+
     private static class CarriedAcrossScenes
     {
         public static int Page;

@@ -182,8 +182,9 @@ public sealed class SceneDirector
         active.IsLive = false;
         while (_background.Count > 0)
         {
-            var staged = _background.Dequeue().Staged;
-            if (staged != null) DestroyRoots(staged);
+            var op = _background.Dequeue();
+            op.Stages?.Dispose(); // a build stopped between stages runs its finally blocks
+            if (op.Staged != null) DestroyRoots(op.Staged);
         }
         _runtime.NotifySceneUnloading(Kept);
         DestroyRoots(Kept);
