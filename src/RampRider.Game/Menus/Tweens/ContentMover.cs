@@ -16,9 +16,13 @@ public sealed class ContentMover : Component
 
     protected override void OnFirstRun() => Scroll();
 
+    private Tween? _scroll;
+
     public void Set_Position()
     {
         Log.Info("----- changing Pos");
+        // The scroll under way would carry the content on from where it was, not from below.
+        _scroll?.Stop();
         if (mg_Content != null) mg_Content.Transform.LocalPosition = new Vector3(0f, StartY, 0f);
         StartRoutine(Start_Scroll());
     }
@@ -36,6 +40,7 @@ public sealed class ContentMover : Component
     private void Scroll()
     {
         if (mg_Content == null) return;
-        Tween.MoveLocalY(mg_Content, TopY).SetDuration(ScrollSeconds).SetEase(Ease.Linear).SetLoop(LoopType.Loop);
+        _scroll?.Stop();
+        _scroll = Tween.MoveLocalY(mg_Content, TopY).SetDuration(ScrollSeconds).SetEase(Ease.Linear).SetLoop(LoopType.Loop);
     }
 }
