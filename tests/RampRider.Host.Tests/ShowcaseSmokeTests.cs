@@ -95,6 +95,7 @@ public class ShowcaseSmokeTests
         var root = json.RootElement;
         Assert.True(root.GetProperty("frames").GetInt32() > 0);
         Assert.True(root.GetProperty("medianMs").GetDouble() > 0);
+        Assert.True(root.GetProperty("bytesPerFrame").GetDouble() >= 0);
         // 500 crates in four materials are drawn as a handful of instanced calls, not one call each.
         Assert.InRange(root.GetProperty("drawCalls").GetInt32(), 1, 60);
     }
