@@ -85,4 +85,31 @@ public class DelayedCallTests
         Assert.False(log.Contains("TargetInvocationException"));
         Assert.True(c.Ticks >= 3);
     }
+
+    /// <summary>Calls itself back, as a blinking light or a flipping icon does.</summary>
+    public sealed class Blinker : Component
+    {
+        public int Blinks;
+
+        protected internal override void OnFirstRun() => Blink();
+
+        private void Blink()
+        {
+            Blinks++;
+            CallLater(nameof(Blink), 0.1f);
+        }
+    }
+
+    [Fact]
+    public void A_component_calling_itself_back_keeps_its_pace_and_allocates_nothing_per_call()
+    {
+        using var e = new TestEngine(0.02f);
+        var blinker = new SceneObject("blinker").AddComponent<Blinker>();
+        e.Frames(50);
+        int before = blinker.Blinks;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        e.Frames(500);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(100, blinker.Blinks - before); // every 0.1 s for 10 s
+    }
 }

@@ -5,8 +5,8 @@ public sealed class DelayedCallScheduler
 {
     private sealed class Entry
     {
-        public required Component Target;
-        public required string Operation;
+        public Component Target = null!;
+        public string Operation = "";
         public double Due;
         public float Period;
         public bool Cancelled;
@@ -14,6 +14,8 @@ public sealed class DelayedCallScheduler
 
     private readonly GameRuntime _runtime;
     private readonly List<Entry> _entries = new();
+    // Finished entries are used again: a component that calls itself back every few seconds allocates nothing.
+    private readonly Stack<Entry> _spare = new();
 
     internal DelayedCallScheduler(GameRuntime runtime) => _runtime = runtime;
 
@@ -31,7 +33,13 @@ public sealed class DelayedCallScheduler
             Log.Error($"{target} has no operation '{operation}' to call later.");
             return;
         }
-        _entries.Add(new Entry { Target = target, Operation = operation, Due = _runtime.Time.GameSeconds + Math.Max(0f, delay), Period = period });
+        var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        entry.Target = target;
+        entry.Operation = operation;
+        entry.Due = _runtime.Time.GameSeconds + Math.Max(0f, delay);
+        entry.Period = period;
+        entry.Cancelled = false;
+        _entries.Add(entry);
     }
 
     internal void Cancel(Component target, string? operation)
@@ -40,7 +48,11 @@ public sealed class DelayedCallScheduler
             if (e.Target == target && (operation == null || e.Operation == operation)) e.Cancelled = true;
     }
 
-    internal void Clear() => _entries.Clear();
+    internal void Clear()
+    {
+        _entries.Clear();
+        _spare.Clear();
+    }
 
     internal bool IsPending(Component target, string? operation)
     {
@@ -64,6 +76,14 @@ public sealed class DelayedCallScheduler
                 Operations.Invoke(e.Target, e.Operation, null);
             }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!e.Cancelled) { _entries[kept++] = e; continue; }
+            e.Target = null!; // let the component go
+            _spare.Push(e);
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 }
