@@ -35,7 +35,7 @@ public sealed class CommandLine
           --publisher URL       point every publisher address at one server
           --bike N              ride bike N (0 to 3); it also becomes the stored bike choice
           --level N             ride level N (1 to 20) in its game scene
-          --bench               draw frames without vsync and print frame-time figures as JSON
+          --bench               draw frames without vsync or frame cap and print frame-time figures as JSON
           --autopilot           ride the level along its riding line (headless: quit when the ride ends)
           --chaos SEED          ride with random but repeatable input from a whole-number seed
           --press A,B,...       press these buttons by name, one after another, each once it can be pressed
