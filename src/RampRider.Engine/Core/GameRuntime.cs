@@ -594,7 +594,7 @@ public sealed class GameRuntime : IDisposable
 
     internal void TrackRequest(Net.WebRequest request)
     {
-        lock (_requests) if (!_disposed) _requests.Add(request);
+        lock (_requests) _requests.Add(request);
     }
 
     internal void ForgetRequest(Net.WebRequest request)
