@@ -89,9 +89,11 @@ if (mode == "build")
 if (mode == "ride")
 {
     const float dt = 1f / 60f;
-    Console.WriteLine("| Level | state | ride s | game s per wall s | bytes per steady frame | frames that allocated |");
-    Console.WriteLine("|---|---|---|---|---|---|");
+    Console.WriteLine("| Level | state | ride s | game s per wall s | steady game s per wall s | bytes per steady frame | frames that allocated |");
+    Console.WriteLine("|---|---|---|---|---|---|---|");
     bool warmed = false;
+    // RIDE_TRACE=1 lists each steady frame that allocated, with the log line before it.
+    bool trace = Environment.GetEnvironmentVariable("RIDE_TRACE") == "1";
     foreach (int level in levels)
     {
         for (int pass = warmed ? 1 : 0; pass < 2; pass++)
@@ -104,28 +106,38 @@ if (mode == "ride")
                 AutopilotRider.Install();
                 runtime.Scenes.Load(GameScenes.ForLevel(level));
                 var gm = GameManager._instance!;
+                if (Environment.GetEnvironmentVariable("RIDE_NO_PAGES") == "1") SceneObject.Find("RidePages")?.SetActive(false);
+                if (Environment.GetEnvironmentVariable("RIDE_NO_HUD") == "1") { SceneObject.Find("RideHUD")?.SetActive(false); SceneObject.Find("BikeUI")?.SetActive(false); }
                 int frames = 0, steadyFrames = 0, allocatingFrames = 0;
-                long steadyBytes = 0;
+                string lastLog = "";
+                using var sink = Log.AddSink((_, line) => lastLog = line);
+                long steadyBytes = 0, steadyTicks = 0;
                 var wall = Stopwatch.StartNew();
                 double game0 = runtime.Time.GameSeconds;
                 while (frames < 30_000 && gm.m_GameState is not (GameManager.e_GAMESTATE.LevelComplete or GameManager.e_GAMESTATE.LevelFail))
                 {
                     bool steady = gm.RideSeconds > 5 && gm.m_GameState == GameManager.e_GAMESTATE.GamePlay;
                     long before = GC.GetAllocatedBytesForCurrentThread();
+                    long tick = Stopwatch.GetTimestamp();
                     runtime.Step(dt);
+                    if (steady) steadyTicks += Stopwatch.GetTimestamp() - tick;
                     if (steady && gm.m_GameState == GameManager.e_GAMESTATE.GamePlay)
                     {
                         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                         steadyBytes += bytes;
                         steadyFrames++;
-                        if (bytes > 0) allocatingFrames++;
+                        if (bytes > 0)
+                        {
+                            allocatingFrames++;
+                            if (trace) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {frames}: {bytes} B after '{lastLog}'"));
+                        }
                     }
                     frames++;
                 }
                 double ratio = (runtime.Time.GameSeconds - game0) / wall.Elapsed.TotalSeconds;
                 if (pass == 1)
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"| {level} | {gm.m_GameState} | {gm.RideSeconds:0.0} | {ratio:0} | {(steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0):0.00} | {allocatingFrames} of {steadyFrames} |"));
+                        $"| {level} | {gm.m_GameState} | {gm.RideSeconds:0.0} | {ratio:0} | {(steadyTicks > 0 ? steadyFrames * dt / (steadyTicks / (double)Stopwatch.Frequency) : 0):0} | {(steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0):0.00} | {allocatingFrames} of {steadyFrames} |"));
             }
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }

@@ -87,6 +87,22 @@ public sealed class RideStateTests
     }
 
     [Fact]
+    public void Pages_that_are_out_are_switched_off_and_on_only_while_asked_for()
+    {
+        using var ride = new RideEngine().Start();
+        ride.Frames(1);
+        Assert.All(ride.Ui._UIObject, p => Assert.False(p.mg_Object!.ActiveSelf));
+        ride.Ui.OnBtnClick("Btn_Pause");
+        Assert.True(ride.Ui._UIObject[UI_Handler.PausePage].mg_Object!.ActiveSelf);
+        ride.Seconds(0.5f);
+        ride.Ui.OnBtnClick("Btn_Resume");
+        ride.Seconds(0.2f);
+        Assert.True(ride.Ui._UIObject[UI_Handler.PausePage].mg_Object!.ActiveSelf, "still tweening out");
+        ride.Seconds(0.5f);
+        Assert.False(ride.Ui._UIObject[UI_Handler.PausePage].mg_Object!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_resume_within_the_first_second_is_not_frozen_by_the_pending_stop()
     {
         using var ride = new RideEngine().Start();

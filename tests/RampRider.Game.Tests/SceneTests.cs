@@ -99,6 +99,8 @@ public sealed class SceneTests
         Assert.Equal("Buttons", toggle.Text_Status!.Text);
         Assert.Same(toggle.Tilt_On, toggle.Btn_Controls!.Sprite);
 
+        ride.Ui.OnBtnClick("Btn_Pause"); // the toggle stands on the pause page
+        ride.Seconds(0.5f);
         ride.Press("Btn_Controls");
         Assert.Equal(1, ride.Prefs.GetInt(MyGamePrefs.InputMode));
         Assert.Equal("Tilt", toggle.Text_Status.Text);

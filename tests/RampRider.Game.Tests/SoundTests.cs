@@ -39,6 +39,8 @@ public sealed class SoundTests(ITestOutputHelper output)
             var toggle = ride.Find<Sound_Pref>("Btn_Sound");
             Assert.Equal(1f, AudioListener.Volume);
             Assert.Equal("Sound On", toggle.Text_Status!.Text);
+            ride.Ui.OnBtnClick("Btn_Pause"); // the toggle stands on the pause page
+            ride.Seconds(0.5f);
             ride.Press("Btn_Sound");
             Assert.Equal(0f, AudioListener.Volume);
             Assert.Equal("Sound Off", toggle.Text_Status.Text);

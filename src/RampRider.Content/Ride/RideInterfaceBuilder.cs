@@ -187,6 +187,7 @@ public static class RideInterfaceBuilder
         grow.mf_Time = 0.35f;
         grow.effectType = Ease.BackOut;
         pageObj.AddComponent<PageAnimHandler>();
+        pageObj.AddComponent<PageIdle>();
         return (pageObj, card);
     }
 

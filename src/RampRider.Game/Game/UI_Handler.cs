@@ -46,7 +46,11 @@ public sealed class UI_Handler : Component
         previousPage = currentPage;
         currentPage = PageID;
         foreach (var page in _UIObject)
-            if (page.mi_PageID == PageID) page.mg_Object?.GetComponent<PageAnimHandler>()?.Call_TweenIn();
+        {
+            if (page.mi_PageID != PageID || page.mg_Object == null) continue;
+            page.mg_Object.GetComponent<PageIdle>()?.Wake();
+            page.mg_Object.GetComponent<PageAnimHandler>()?.Call_TweenIn();
+        }
     }
 
     public void RequesttoDisableUIObject(int PageID)
@@ -54,7 +58,11 @@ public sealed class UI_Handler : Component
         previousPage = currentPage;
         currentPage = PageID;
         foreach (var page in _UIObject)
-            if (page.mi_PageID == PageID) page.mg_Object?.GetComponent<PageAnimHandler>()?.Call_TweenOut();
+        {
+            if (page.mi_PageID != PageID || page.mg_Object == null) continue;
+            page.mg_Object.GetComponent<PageAnimHandler>()?.Call_TweenOut();
+            page.mg_Object.GetComponent<PageIdle>()?.Rest();
+        }
     }
 
     public void StopTime() => Time.Scale = 0f;
