@@ -85,3 +85,30 @@ public class FocusTests
     private static string PlayCaption(MenuWorld w) =>
         w.Runtime.FindObject("Btn_Play")!.GetComponentInChildren<RampRider.Engine.Interface.TextLabel>(true)!.Text;
 }
+
+public class RidePageFocusTests
+{
+    [Fact]
+    public void The_keys_reach_the_level_complete_page_but_leave_the_ride_alone()
+    {
+        using var w = new MenuWorld();
+        new RampRider.Engine.SceneObject("Texts").AddComponent<RampRider.Game.Localization.TextReader>();
+        RampRider.Engine.Prefs.SetInt(MyGamePrefs.SelectedLevel, 1);
+        w.Runtime.Scenes.Load("FinalScene");
+        w.Step(120);
+        var nav = w.Runtime.FindComponents<FocusNavigator>(false).Single();
+        w.Input.SetKey(KeyCode.DownArrow, true);
+        w.Step();
+        w.Input.SetKey(KeyCode.DownArrow, false);
+        w.Step();
+        Assert.Null(nav.Focused); // riding: the arrows steer
+
+        w.Runtime.FindComponents<PlayerHandler>(false).Single().Call_LevelComplete();
+        Assert.True(w.RunUntil(() => InterfacePress.Find("Btn_Next") != null, 600), "the level-complete page did not open: " + string.Join(", ", InterfacePress.PressableNames()));
+        w.Input.SetKey(KeyCode.Enter, true);
+        w.Step();
+        w.Input.SetKey(KeyCode.Enter, false);
+        w.Step(3);
+        Assert.Equal("Loading", w.Scene);
+    }
+}

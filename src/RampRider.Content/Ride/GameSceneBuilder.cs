@@ -94,6 +94,10 @@ public static class GameSceneBuilder
         var lc = managers.AddComponent<LCPropertiesHandler>();
         lc.mi_TotalLevels = GameScenes.LevelCount;
         managers.AddComponent<RideKeys>();
+        // The keyboard and a gamepad reach the ride's pages while one is open; during the ride their keys steer.
+        var focus = new SceneObject("FocusNavigator").AddComponent<FocusNavigator>();
+        focus.PreferredFirst = ["Btn_Resume", "Btn_Next", "Btn_NextLevel", "Btn_CashDeduct", "Btn_Retry", "Btn_Menu"];
+        focus.ActiveWhen = static () => GameManager._instance is { m_GameState: not GameManager.e_GAMESTATE.GamePlay };
 
         var bikeKit = new ModelKit();
         var bikes = new SceneObject?[BikeCatalog.Count];

@@ -25,6 +25,9 @@ public sealed class FocusNavigator : Component
 
     public InteractiveWidget? Focused { get; private set; }
 
+    /// <summary>When set, the navigator works only while this holds (a ride's pages, not the ride, whose keys steer).</summary>
+    public Func<bool>? ActiveWhen;
+
     private Canvas? _ringCanvas;
     private ImageWidget[] _ring = [];
     private float _stickRepeat;
@@ -64,6 +67,12 @@ public sealed class FocusNavigator : Component
 
     protected override void OnFrame()
     {
+        if (ActiveWhen != null && !ActiveWhen())
+        {
+            Focused = null;
+            PlaceRing(null);
+            return;
+        }
         var input = InputState.For(GameRuntime.Current);
         var ui = InterfaceSystem.For(GameRuntime.Current);
         Collect(ui);
