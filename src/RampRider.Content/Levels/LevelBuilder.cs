@@ -186,7 +186,8 @@ public static class LevelBuilder
                 var (tag, material, surfaceColour) = Surface(p.Surface.Length > 0 ? p.Surface : p.Type == LevelPieceTypes.Beam ? LevelSurfaces.Wood : LevelSurfaces.Asphalt);
                 if (o.Tag == "Untagged") o.Tag = tag;
                 box.Material = material;
-                colour = Hex(p.Color, p.Type == LevelPieceTypes.Block ? Palette.Concrete : surfaceColour);
+                // A block without a surface of its own is bare concrete; one laid as road shows its surface.
+                colour = Hex(p.Color, p.Type == LevelPieceTypes.Block && p.Surface.Length == 0 ? Palette.Concrete : surfaceColour);
                 if (p.Type == LevelPieceTypes.Ground) o.Layer = 0;
                 else o.Layer = TestTrackScene.SceneryLayer;
             }
