@@ -15,13 +15,7 @@ public class TestEngine : IDisposable
         FrameSeconds = frameSeconds;
         Folder = new TempFolder("ramprider-engine");
         options ??= new RuntimeOptions();
-        Runtime = new GameRuntime(new RuntimeOptions
-        {
-            DataDirectory = options.DataDirectory ?? Folder.Path,
-            Clock = options.Clock,
-            LogToFile = options.LogToFile,
-            Start = options.Start,
-        });
+        Runtime = new GameRuntime(options with { DataDirectory = options.DataDirectory ?? Folder.Path });
     }
 
     public TempFolder Folder { get; }

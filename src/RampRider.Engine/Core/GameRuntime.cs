@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 
 namespace RampRider.Engine;
 
-public sealed class RuntimeOptions
+public sealed record RuntimeOptions
 {
     /// <summary>Folder for preferences, saves, downloads and logs; a temporary one in tests.</summary>
     public string? DataDirectory { get; init; }
