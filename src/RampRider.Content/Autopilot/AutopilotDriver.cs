@@ -45,8 +45,12 @@ public sealed class AutopilotDriver
     public float ArriveDistance = 2.5f;
     /// <summary>Below this display speed the bike counts as standing still.</summary>
     public float StillSpeed = 1f;
-    /// <summary>Deceleration the bike is known to reach with the brakes (m/s²): when to start braking for a stop.</summary>
-    public float StopDeceleration = 22f;
+    /// <summary>How close to a wait point the bike stops (m), rolling up to it at <see cref="CreepSpeed"/>.</summary>
+    public float StopTolerance = 0.3f;
+    public float CreepSpeed = 4f;
+    public float CreepThrottle = 0.3f;
+    /// <summary>A hand-brake stretch holds the hand brake only above this share of the wanted speed.</summary>
+    public float SlideSpeedShare = 0.75f;
     /// <summary>Above this display speed the brake pedal slows the bike; below it the hand brake does.</summary>
     public float PedalBrakeSpeed = 10f;
 
@@ -56,6 +60,7 @@ public sealed class AutopilotDriver
     private int _nextStop;
     private float _waited;
     private bool _holding;
+    private bool _onPoint;
 
     public AutopilotDriver(RidingPath path)
     {
@@ -83,6 +88,7 @@ public sealed class AutopilotDriver
         _segment = _path.SegmentAt(_s);
         _nextStop = NextStopFrom(_segment);
         _holding = false;
+        _onPoint = false;
         _waited = 0f;
     }
 
@@ -96,30 +102,42 @@ public sealed class AutopilotDriver
         float scale = bike.SpeedFactor / LineSpeedFactor; // line display speed -> this bike's display speed
         float ms = bike.Speed / MathF.Max(bike.SpeedFactor, 0.01f);
 
-        // A wait point close ahead: brake to a stop there and hold until its time has come.
+        // A wait point close ahead: roll up to it at a walk, stop on it and hold until its time has come. Stopping
+        // on the point itself, not wherever the brakes happened to bring the bike, keeps the ride from there the
+        // same each time, so a wait timed to a prop's cycle works every time.
         if (_nextStop >= 0 && _path[_nextStop].Action == LineAction.Wait)
         {
             float toStop = _path.DistanceAt(_nextStop) - _s;
-            float stopping = ms * ms / (2f * StopDeceleration);
-            if (_holding || toStop < MathF.Max(ArriveDistance, stopping + 1f))
+            if (_holding || toStop < ArriveDistance && bike.Speed < CrawlSpeed * scale || toStop < 0f)
             {
                 _holding = true;
+                var p = _path[_nextStop];
+                c.Steer = SteerTowards(bike, _path.PositionAt(_s + MinLookAhead));
+                c.Boost = false;
+                TargetSpeed = 0f;
+                if (!_onPoint && toStop > StopTolerance)
+                {
+                    bool slow = bike.Speed < CreepSpeed * scale;
+                    c.Throttle = slow ? CreepThrottle : 0f;
+                    c.HandBrake = !slow && bike.Speed > 2f * CreepSpeed * scale;
+                    _waited = 0f;
+                    return;
+                }
+                _onPoint = true;
                 // The wait counts once the bike stands still.
                 bool still = bike.Speed < StillSpeed * scale;
                 if (still) _waited += dt;
-                var p = _path[_nextStop];
                 bool timeDone = still && _waited >= p.WaitSeconds;
                 bool windowOpen = p.Cycle <= 0f || InWindow(levelSeconds, p);
                 if (!(timeDone && windowOpen))
                 {
-                    c.Steer = SteerTowards(bike, _path.PositionAt(_s + MinLookAhead));
-                    c.Boost = false;
-                    TargetSpeed = 0f;
                     SlowDown(bike.Speed, scale, ref c);
                     return;
                 }
                 _holding = false;
+                _onPoint = false;
                 _waited = 0f;
+                Log.Info($"---- Autopilot: on from the wait at point {_nextStop} at {levelSeconds:0.000} s");
                 _nextStop = NextStopFrom(_nextStop + 1);
             }
         }
@@ -147,8 +165,9 @@ public sealed class AutopilotDriver
         }
         else if (action == LineAction.HandBrake)
         {
+            // Slides in pulses: the hand brake cuts the drive, so held for a whole stretch it would stop the bike.
             c.Throttle = 1f;
-            c.HandBrake = true;
+            c.HandBrake = bike.Speed > SlideSpeedShare * target;
         }
         else if (error > 0f) c.Throttle = Math.Clamp(0.35f + error / (10f * scale), 0f, 1f);
         else if (error > -6f * scale) c.Throttle = Math.Clamp(0.35f + error / (12f * scale), 0f, 1f);
@@ -179,8 +198,9 @@ public sealed class AutopilotDriver
                 LineAction.Crawl => MathF.Min(p.Speed, CrawlSpeed),
                 _ => p.Speed,
             };
-            // Stop a little short of a wait point; aim at the point itself otherwise.
-            float room = MathF.Max(0f, p.Action == LineAction.Wait ? d - 1f : d);
+            // Arrive at a wait point at a walk, to roll up to it.
+            if (p.Action == LineAction.Wait) arrive = CreepSpeed;
+            float room = MathF.Max(0f, d);
             float arriveMs = arrive / LineSpeedFactor;
             float allowed = MathF.Sqrt(arriveMs * arriveMs + 2f * PlannedDeceleration * room) * LineSpeedFactor;
             if (allowed < target) target = allowed;
