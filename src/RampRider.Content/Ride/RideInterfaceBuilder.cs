@@ -98,8 +98,12 @@ public static class RideInterfaceBuilder
         lc.Text_Reward = CashRow(wells, "Text_Reward", new Vector2(-160, -16), 58f, " 0");
         Text(wells, "TotalCaption", "TOTAL CASH", new Vector2(160, 36), new Vector2(260, 34), 26f, Muted);
         lc.Text_TotalReward = CashRow(wells, "Text_TotalReward", new Vector2(160, -16), 58f, " 0");
-        var doubleReward = Button(doneCard, "Btn_DoubleReward", "2x REWARD", new Vector2(-160, -40), new Vector2(290, 76), lc.OnBtn_CLick, 32f);
+        // The doubled reward is paid once its video has been watched to the end.
+        var doubleReward = Button(doneCard, "Btn_DoubleReward", "2x REWARD", new Vector2(-160, -40), new Vector2(290, 76), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.DoubleReward), 32f);
         lc.mg_BtnDbleReward = doubleReward.SceneObject;
+        var doubled = donePage.AddComponent<VideoRewardHook>();
+        doubled.placement = RewardType_Quillon.DoubleReward;
+        doubled.onRewarded = () => lc.OnBtn_CLick("Btn_DoubleReward");
         Button(doneCard, "Btn_WatchVideo", "+500 VIDEO", new Vector2(160, -40), new Vector2(290, 76), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.Coins), 32f);
         var next = Button(doneCard, "Btn_Next", "NEXT LEVEL", new Vector2(0, -140), new Vector2(400, 90), _ => lc.Load_NextLevel(), 40f);
         // After the last level there is no next one to ride.
@@ -121,7 +125,7 @@ public static class RideInterfaceBuilder
         var lifeChip = WidgetFactory.Panel(lifeCard, "CashChip", Centre, new Vector2(0, 68), new Vector2(240, 58), Well, 29f, false);
         lifeChip.RaycastTarget = false;
         var lifeCash = CashRow(lifeChip, "ContinueCash", Vector2.Zero, 36f, "0");
-        Button(lifeCard, "Btn_Watch", "WATCH VIDEO", new Vector2(0, -20), new Vector2(440, 80), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.WatchToResume), 36f);
+        var watch = Button(lifeCard, "Btn_Watch", "WATCH VIDEO", new Vector2(0, -20), new Vector2(440, 80), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.WatchToResume), 36f);
         var pay = Button(lifeCard, "Btn_CashDeduct", "PAY " + UI_Handler.ContinuePrice, new Vector2(0, -115), new Vector2(440, 80), ui.OnBtnClick, 36f);
         var shortage = Text(lifeCard, "Shortage", "Not enough cash", new Vector2(0, -170), new Vector2(440, 30), 24f, Bad);
         Button(lifeCard, "Btn_Cancel", "GIVE UP", new Vector2(0, -218), new Vector2(220, 56), ui.OnBtnClick, 26f);
@@ -130,6 +134,7 @@ public static class RideInterfaceBuilder
         offer.Cash = lifeCash;
         offer.Shortage = shortage.SceneObject;
         offer.PayButton = pay;
+        offer.WatchButton = watch;
 
         // 4: rate
         var (ratePage, rateCard) = Page(pagesRoot, "RatePage", new Vector2(600, 380));

@@ -40,6 +40,7 @@ public static class SampleScene
         services.AddComponent<AdMediationHandler>().App_ID = settings.MediationAppKey;
         services.AddComponent<QuillonAdHandler_Quillon>();
         services.AddComponent<BridgeManager_Quillon>();
+        services.AddComponent<AnalyticsHandler_Quillon>();
         services.AddComponent<RampRider.Game.Localization.TextReader>();
         services.AddComponent<LanguageHandler>();
         var facade = services.AddComponent<PluginManager>();

@@ -10,6 +10,12 @@ public sealed class DesktopServices
     public float AdLatency { get; init; } = 1.5f;
     public float AdFillRate { get; init; } = 0.9f;
     public int AdSeed { get; init; } = 1234;
+    /// <summary>Real seconds before an interstitial's close button appears.</summary>
+    public float InterstitialCloseSeconds { get; init; } = 4f;
+    /// <summary>Real seconds a reward video plays before it pays.</summary>
+    public float VideoSeconds { get; init; } = 10f;
+    /// <summary>The publisher's folder of ad pictures; empty: the packed ones only.</summary>
+    public string CreativesUrl { get; init; } = "";
     public DesktopOverlay? Overlay { get; private set; }
 
     /// <summary>Registers the desktop plug-in classes; the overlay is made with the first scene.</summary>

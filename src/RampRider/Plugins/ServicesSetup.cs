@@ -35,6 +35,7 @@ public static class ServicesSetup
             Headless = headless,
             AdLatency = settings.AdLatency,
             AdFillRate = settings.AdFillRate,
+            CreativesUrl = settings.TrackServer + "/pictures/ads/",
         };
         desktop.Register(runtime);
         return desktop;

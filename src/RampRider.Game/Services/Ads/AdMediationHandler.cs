@@ -91,7 +91,50 @@ public sealed class AdMediationHandler : Component
 
     public bool IsRewardedVideoAvailable() => Agent("isRewardedVideoAvailable") is true;
 
-    public void ShowRewardedVideo() => Agent("showRewardedVideo");
+    /// <summary>Shows the reward video; a reward flag left from an earlier video can never pay this one.</summary>
+    public void ShowRewardedVideo()
+    {
+        isRewardAvailable = false;
+        Agent("showRewardedVideo");
+    }
+
+    /// <summary>One frame later: take the video the plug-in holds, or let the scheduling try its next position.</summary>
+    public IEnumerator RequestRewardedVideo()
+    {
+        yield return Wait.OneFrame;
+        var facade = PluginManager.Instance;
+        if (facade == null) yield break;
+        if (IsRewardedVideoAvailable())
+        {
+            Log.Info("Ironsource Rewarded Ad Loaded");
+            facade.LoadedRewardedAd = ADS.IRONSOURCE;
+        }
+        else
+        {
+            facade.OnRewardedVideoRequestFailed();
+        }
+    }
+
+    /// <summary>Shows or hides the banner; the first show loads it, later ones only display it again.</summary>
+    public void ShowBanner(bool isShow, BannerPosition position)
+    {
+        if (isShow)
+        {
+            if (isRequested)
+            {
+                Agent("displayBanner");
+            }
+            else
+            {
+                Agent("loadBanner", "BANNER", position.ToString());
+                isRequested = true;
+            }
+        }
+        else if (isRequested)
+        {
+            Agent("hideBanner");
+        }
+    }
 
     // ---- interstitial events ----------------------------------------------------
 
@@ -123,6 +166,39 @@ public sealed class AdMediationHandler : Component
     public void InterstitialAdClickedEvent(string _) { }
     public void InterstitialAdOpenedEvent(string _) { }
     public void InterstitialAdClosedEvent(string _) { }
+
+    // ---- reward-video events -----------------------------------------------------
+
+    public void RewardedVideoAdRewardedEvent(string placement) => isRewardAvailable = true;
+
+    public void RewardedVideoAdClosedEvent(string _)
+    {
+        var facade = PluginManager.Instance;
+        if (isRewardAvailable)
+        {
+            isRewardAvailable = false;
+            facade?.OnRewardedVideoFinished();
+        }
+        else
+        {
+            facade?.OnRewardVideoMiddleClosed();
+        }
+    }
+
+    /// <summary>
+    /// A video that could not be shown has freed its slot without closing, so nothing else would ask for the
+    /// next one: ask here, or the reward buttons would stay without a video.
+    /// </summary>
+    public void RewardedVideoAdShowFailedEvent(string error)
+    {
+        Log.Error("Reward video not shown: " + error);
+        PluginManager.Instance?.RequestRewardedVideoAd();
+    }
+
+    public void RewardedVideoAdOpenedEvent(string _) { }
+    public void RewardedVideoAdStartedEvent(string _) { }
+    public void RewardedVideoAdEndedEvent(string _) { }
+    public void RewardedVideoAvailabilityChangedEvent(string available) { }
 
     protected override void OnPause(bool paused) => Agent("onApplicationPause", paused);
 }

@@ -8,8 +8,8 @@ namespace RampRider.Game;
 /// <summary>
 /// The services facade the game calls. In the first scene it runs start-up once: connectivity probe,
 /// configuration, exit picture, forced-update check, the first ad, then the scene named in
-/// <see cref="NextScene"/>. It survives every scene load. It also requests interstitials, shows toasts and the
-/// loading dialog; ad showing, prompts, reporting and sign-in are not part of this build yet.
+/// <see cref="NextScene"/>. It survives every scene load. It also shows toasts and the loading dialog; the ad
+/// scheduling lives in its own part of this class; prompts, reporting and sign-in are not part of this build yet.
 /// </summary>
 public sealed partial class PluginManager : Component
 {
@@ -305,77 +305,6 @@ public sealed partial class PluginManager : Component
 
     /// <summary>Opens this app's store page (where an update is).</summary>
     public void RateUS() => PluginRegistry.Current.Platform.OpenUrl("market://details?id=" + PluginRegistry.Current.Platform.PackageIdentifier);
-
-    // ---- interstitial requests ------------------------------------------------------
-
-    /// <summary>Chooses the list position by the configured showing type and requests an interstitial there.</summary>
-    public void RequestInterstitial()
-    {
-        var data = ServerDataHandler.Instance?.BaseData;
-        if (data == null) return;
-        switch (data.InterstitialAdsShowingType)
-        {
-            case ADSHOWINGTYPE.NORMAL:
-                RequestInterstitial(0);
-                break;
-            case ADSHOWINGTYPE.ROTATIONAL:
-            case ADSHOWINGTYPE.BACKUP_ROTATIONAL:
-                RotationInterstitialAdsPreference += 1;
-                if (data.InterstitialAdsShowingType == ADSHOWINGTYPE.BACKUP_ROTATIONAL)
-                {
-                    BackupRotationalInterstitialAdsCountInGame = 1;
-                    if (RotationInterstitialAdsPreference >= data.BackupRotationalInterstitialAdsCount) RotationInterstitialAdsPreference = 0;
-                }
-                if (RotationInterstitialAdsPreference >= data.InterstitialAds.Count) RotationInterstitialAdsPreference = 0;
-                RequestInterstitial(RotationInterstitialAdsPreference);
-                break;
-        }
-    }
-
-    /// <summary>Requests an interstitial from list position <paramref name="index"/>, unless one is pending or loaded.</summary>
-    public void RequestInterstitial(int index)
-    {
-        if (LoadedAd != ADS.NONE && LoadedAd != ADS.NEWREQUEST) return;
-        var data = ServerDataHandler.Instance?.BaseData;
-        LoadedAd = ADS.LOADING;
-        if (data == null || index < 0 || index >= data.InterstitialAds.Count)
-        {
-            LoadedAd = ADS.NONE;
-            return;
-        }
-        RequestInterstitialIndex = index;
-        if (data.InterstitialAds[index] == ADS.IRONSOURCE && AdMediationHandler.Instance != null)
-        {
-            StartRoutine(AdMediationHandler.Instance.RequestInterstitial());
-        }
-        else
-        {
-            // A source without an adapter can never answer; keep the slot free for the next request.
-            Log.Error($"No ad adapter for {data.InterstitialAds[index]}; interstitial not requested.");
-            LoadedAd = ADS.NONE;
-        }
-    }
-
-    /// <summary>After a failed load outside the first scene: the next position by the showing type, requested at once.</summary>
-    public void OnInterstitialRequestFailed()
-    {
-        var data = ServerDataHandler.Instance?.BaseData;
-        if (data == null) return;
-        int n = data.BackupRotationalInterstitialAdsCount;
-        int c = BackupRotationalInterstitialAdsCountInGame;
-        int length = data.InterstitialAds.Count;
-        LoadedAd = ADS.NEWREQUEST;
-        RequestInterstitialIndex += 1;
-        if (data.InterstitialAdsShowingType == ADSHOWINGTYPE.BACKUP_ROTATIONAL)
-        {
-            if (RequestInterstitialIndex == n && c < n) RequestInterstitialIndex = 0;
-            else if (c == n) RequestInterstitialIndex = n;
-            BackupRotationalInterstitialAdsCountInGame = c == length ? 1 : c + 1;
-        }
-        if (RequestInterstitialIndex >= length) RequestInterstitialIndex = 0;
-        RotationInterstitialAdsPreference = RequestInterstitialIndex;
-        RequestInterstitial(RequestInterstitialIndex);
-    }
 
     /// <summary>The exit page's hook (the back button with exit page type 2).</summary>
     public void ExitPage() => BridgeManager_Quillon.Instance?.ShowExitPage();
