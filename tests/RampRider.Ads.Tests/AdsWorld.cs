@@ -69,12 +69,24 @@ public sealed class AdsWorld : TestEngine
 
     public bool CanPress(string name) => InterfacePress.Find(name) != null;
 
+    /// <summary>Taps the ad's close button where it stands, as a click would (scene-independent: ads stand above every scene).</summary>
+    public void TapAdClose()
+    {
+        var button = SceneObject.FindComponents<ButtonWidget>().FirstOrDefault(b => b.Name == AdOverlay.CloseButtonName);
+        Assert.NotNull(button);
+        InterfaceSystem.For(Runtime).Tap(InterfacePress.Centre(button));
+        Frames(1);
+    }
+
+    /// <summary>The text of the game's toast pop-up.</summary>
+    public string Toast => Facade.toastPopUp?.GetComponentInChildren<TextLabel>(true)?.Text ?? "";
+
     /// <summary>Watches the reward video that is up to its end and closes it.</summary>
     public void WatchVideoToTheEnd()
     {
         Require(() => AdUp && Ads!.IsVideo, 120, "a reward video up");
         Seconds(Desktop.VideoSeconds + 0.2f);
-        Press(AdOverlay.CloseButtonName);
+        TapAdClose();
         Frames(3);
     }
 

@@ -102,7 +102,7 @@ public sealed class AdOverlay : Component
         _progress.FillMethod = FillMethod.Horizontal;
         _progress.RaycastTarget = false;
 
-        _close = WidgetFactory.Button(back, CloseButtonName, "", new Vector2(1f, 1f), new Vector2(-20f, -16f), new Vector2(250f, 60f), null, 28f, new Color(1f, 1f, 1f, 0.92f));
+        _close = WidgetFactory.Button(back, CloseButtonName, "CLOSE", new Vector2(1f, 1f), new Vector2(-20f, -16f), new Vector2(250f, 60f), null, 28f, new Color(1f, 1f, 1f, 0.92f));
         _close.Rect.Pivot = new Vector2(1f, 1f);
         ((ImageWidget)_close.TargetImage!).CornerRadius = 30f;
         _closeText = _close.SceneObject.GetComponentInChildren<TextLabel>(true)!;

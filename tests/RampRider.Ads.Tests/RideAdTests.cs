@@ -1,0 +1,120 @@
+using System.Numerics;
+using RampRider.Content.Ride;
+using RampRider.Engine;
+using RampRider.Engine.Input;
+using RampRider.Engine.Physics;
+using RampRider.Game;
+using static RampRider.Game.GameManager;
+
+namespace RampRider.Ads.Tests;
+
+/// <summary>Rides of level 1, headless, with the desktop ad network: the continue offer, the results page, and the interstitial after it.</summary>
+public sealed class RideAdTests
+{
+    private static AdsWorld RideLevel1(float fillRate, int cash = 0)
+    {
+        var w = new AdsWorld(fillRate);
+        w.Prefs.SetInt(MyGamePrefs.TotalCash, cash);
+        w.Prefs.SetInt(MyGamePrefs.SelectedLevel, 1);
+        w.StartToMenu(waitForVideo: fillRate > 0f);
+        GameScenes.GoTo(GameScenes.Day);
+        w.Require(() => w.Scene == GameScenes.Day && GameManager._instance?.m_GameState == e_GAMESTATE.GamePlay, 1800, "the ride of level 1");
+        // Off the line at full throttle for a while, as a player would.
+        w.Input.SetKey(KeyCode.UpArrow, true);
+        w.Seconds(3f);
+        w.Input.SetKey(KeyCode.UpArrow, false);
+        return w;
+    }
+
+    private static RigidBody Bike => GameManager._instance!.mg_Player!.GetComponent<RigidBody>()!;
+
+    private static void Crash(AdsWorld w)
+    {
+        PlayerHandler._instance!.Call_Life();
+        w.Require(() => w.CanPress("Btn_Watch"), 300, "the continue page");
+        Assert.Equal(e_GAMESTATE.Life, GameManager._instance!.m_GameState);
+    }
+
+    [Fact]
+    public void With_full_fill_a_crashed_ride_continues_by_video_and_stands_still_under_it()
+    {
+        using var w = RideLevel1(fillRate: 1f);
+        var start = LevelCourse.Active!.Course!.StartPoint.Transform.Position;
+        Assert.True(Vector3.Distance(start, Bike.Position) > 3f, "the bike has ridden off the start");
+        Crash(w);
+        w.Press("Btn_Watch");
+        Assert.True(w.AdUp && w.GameHeld && w.SoundPaused);
+        double rideSeconds = GameManager._instance!.RideSeconds;
+        var where = Bike.Position;
+        w.Input.SetKey(KeyCode.UpArrow, true); // keys pressed under the video go nowhere
+        w.Seconds(2f);
+        Assert.Equal(rideSeconds, GameManager._instance!.RideSeconds);
+        Assert.Equal(where, Bike.Position);
+        Assert.Equal(e_GAMESTATE.Life, GameManager._instance!.m_GameState);
+        w.Input.SetKey(KeyCode.UpArrow, false);
+
+        w.WatchVideoToTheEnd();
+        Assert.Equal(e_GAMESTATE.GamePlay, GameManager._instance!.m_GameState);
+        Assert.Equal(1, GameManager._instance!.Continues);
+        Assert.True(Vector3.Distance(start, Bike.Position) < 1f, $"back at the start {start}, not {Bike.Position}");
+        Assert.Equal(0, w.Cash);
+        Assert.False(w.GameHeld || w.SoundPaused);
+        w.Seconds(1f);
+        Assert.True(GameManager._instance!.RideSeconds > rideSeconds, "the ride goes on");
+    }
+
+    [Fact]
+    public void With_no_fill_the_continue_offer_has_no_video_and_the_cash_continue_serves()
+    {
+        using var w = RideLevel1(fillRate: 0f, cash: 800);
+        Crash(w);
+        var offer = SceneObject.FindComponent<RampRider.Content.Ride.ContinueOffer>(includeInactive: true)!;
+        Assert.NotEqual(RampRider.Engine.Rendering.Color.White, offer.WatchButton!.NormalTint); // greyed: no video
+        w.Press("Btn_Watch");
+        w.Frames(3);
+        Assert.False(w.AdUp);
+        Assert.Equal("Please Wait Ad Loading", w.Toast);
+        Assert.Equal(e_GAMESTATE.Life, GameManager._instance!.m_GameState);
+        w.Press("Btn_CashDeduct");
+        w.Frames(3);
+        Assert.Equal(e_GAMESTATE.GamePlay, GameManager._instance!.m_GameState);
+        Assert.Equal(1, GameManager._instance!.Continues);
+        Assert.Equal(300, w.Cash);
+    }
+
+    [Fact]
+    public void The_doubled_reward_and_the_bonus_are_paid_after_their_videos_and_an_interstitial_follows_the_level()
+    {
+        using var w = RideLevel1(fillRate: 1f, cash: 100);
+        w.Require(() => w.Facade.LoadedAd == ADS.IRONSOURCE, 300, "the ride's interstitial loaded");
+        PlayerHandler._instance!.Call_LevelComplete();
+        // The interstitial comes after the configured delay (the packed configuration's second), over the results.
+        w.Require(() => w.AdUp, 180, "the interstitial after the level");
+        Assert.False(w.Ads!.IsVideo);
+        w.Seconds(w.Desktop.InterstitialCloseSeconds + 0.1f);
+        w.TapAdClose();
+        Assert.False(w.AdUp);
+
+        var lc = LCPropertiesHandler._instance!;
+        int reward = lc.mi_LevelReward;
+        Assert.True(reward > 0);
+        Assert.Equal(100 + reward, w.Cash);
+        w.Require(() => w.Facade.IsRewardedVideoReady, 300, "a reward video");
+        w.Press("Btn_DoubleReward");
+        w.WatchVideoToTheEnd();
+        Assert.Equal(100 + 3 * reward, w.Cash);
+        Assert.False(lc.mg_BtnDbleReward!.ActiveSelf, "the doubled reward is offered once");
+
+        w.Require(() => w.Facade.IsRewardedVideoReady, 300, "the next video");
+        w.Press("Btn_WatchVideo");
+        w.Seconds(1f);
+        w.TapAdClose(); // closed early: no bonus
+        w.Frames(3);
+        Assert.Equal(100 + 3 * reward, w.Cash);
+        w.Require(() => w.Facade.IsRewardedVideoReady, 300, "the next video");
+        w.Press("Btn_WatchVideo");
+        w.WatchVideoToTheEnd();
+        Assert.Equal(100 + 3 * reward + 500, w.Cash);
+        Assert.Equal((100 + 3 * reward + 500).ToString(System.Globalization.CultureInfo.InvariantCulture), lc.Text_TotalCash!.Text.Trim());
+    }
+}
