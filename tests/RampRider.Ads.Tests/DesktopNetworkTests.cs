@@ -1,6 +1,4 @@
-using RampRider.Engine;
 using RampRider.Game;
-using RampRider.Host.Plugins;
 
 namespace RampRider.Ads.Tests;
 

@@ -9,7 +9,7 @@ namespace RampRider.Host.Plugins;
 /// (<c>interstitial.png</c>, <c>video.png</c>, <c>banner.png</c>), with a packed picture and headline for each
 /// kind while offline or when the server has none that decodes.
 /// </summary>
-public sealed class AdCreatives : IDisposable
+public sealed class AdCreatives
 {
     public enum Kind { Interstitial, Video, Banner }
 
@@ -93,11 +93,5 @@ public sealed class AdCreatives : IDisposable
         }
         texture.Apply();
         return new AdCreative(new Sprite(texture), PackedHeadlines[(int)kind]);
-    }
-
-    public void Dispose()
-    {
-        foreach (var r in _requests.ToArray()) r.Dispose();
-        _requests.Clear();
     }
 }

@@ -25,7 +25,6 @@ public sealed class AdOverlay : Component
     private SceneObject _full = null!;
     private ImageWidget _picture = null!;
     private TextLabel _headline = null!;
-    private TextLabel _badge = null!;
     private TextLabel _countdown = null!;
     private ImageWidget _progress = null!;
     private SceneObject _progressBar = null!;
@@ -83,7 +82,7 @@ public sealed class AdOverlay : Component
         var badge = WidgetFactory.Panel(back, "AdBadge", new Vector2(0f, 1f), new Vector2(24f, -20f), new Vector2(92f, 44f), new Color(1f, 0.8f, 0.2f, 1f), 10f, false);
         badge.Rect.Pivot = new Vector2(0f, 1f);
         badge.RaycastTarget = false;
-        _badge = WidgetFactory.Caption(badge, "AD", 28f, new Color(0.1f, 0.1f, 0.1f));
+        WidgetFactory.Caption(badge, "AD", 28f, new Color(0.1f, 0.1f, 0.1f));
 
         var chip = WidgetFactory.Panel(back, "AdCountdown", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(420f, 52f), new Color(0f, 0f, 0f, 0.7f), 26f, false);
         chip.Rect.Pivot = new Vector2(0.5f, 1f);
