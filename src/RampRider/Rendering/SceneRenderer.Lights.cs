@@ -43,17 +43,9 @@ internal sealed unsafe partial class SceneRenderer
         public Vector3 BoxMin, BoxMax; // bounding box, engine space
     }
 
-    private sealed class KeyComparer : IComparer<DrawItem>
-    {
-        public static readonly KeyComparer Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => a.Key.CompareTo(b.Key);
-    }
-
-    private sealed class FarToNear : IComparer<DrawItem>
-    {
-        public static readonly FarToNear Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
-    }
+    // Sorting a span with a kept comparison allocates nothing; sorting through an IComparer made a delegate (64 bytes) each time.
+    private static readonly Comparison<DrawItem> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
+    private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private void GatherLights(RenderWorld world, Vector3 camPos)
     {
@@ -140,8 +132,8 @@ internal sealed unsafe partial class SceneRenderer
                 _opaque[_opaqueCount++] = item;
             }
         }
-        Array.Sort(_opaque, 0, _opaqueCount, KeyComparer.Instance);
-        Array.Sort(_blend, 0, _blendCount, FarToNear.Instance);
+        _opaque.AsSpan(0, _opaqueCount).Sort(ByKey);
+        _blend.AsSpan(0, _blendCount).Sort(FarToNear);
     }
 
     /// <summary>A bounding sphere around a mesh placed by <paramref name="world"/>.</summary>
