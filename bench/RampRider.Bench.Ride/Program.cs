@@ -10,12 +10,29 @@ using RampRider.Game;
 //   dotnet run -c Release --project bench/RampRider.Bench.Ride -- build [level...]   build time of a game scene with its level
 //                                                           (median of BUILD_ROUNDS=N loads after a warm-up; 7 by default),
 //                                                           and of all twenty courses built into one scene
+//   dotnet run -c Release --project bench/RampRider.Bench.Ride -- sounds DIR          writes the music and interface sounds as WAV files, to listen to
 //   dotnet run -c Release --project bench/RampRider.Bench.Ride -- ride [level...]    the autopilot riding a level: game s per wall s,
 //                                                           and bytes allocated per steady frame (from 5 s of riding to the end)
 Log.MinimumConsoleLevel = LogLevel.Warning;
 string mode = args.Length > 0 ? args[0] : "build";
-var levels = args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
-if (levels.Length == 0) levels = Enumerable.Range(1, GameScenes.LevelCount).ToArray();
+if (mode == "sounds")
+{
+    string outDir = args.Length > 1 ? args[1] : ".";
+    Directory.CreateDirectory(outDir);
+    var clips = new (string Name, float[] Samples)[]
+    {
+        ("ride-music", RideMusic.Render(RideMusic.Ride)), ("menu-music", RideMusic.Render(RideMusic.Menu)),
+        ("garage-music", RideMusic.Render(RideMusic.Garage)), ("level-complete", RideMusic.LevelComplete()),
+        ("level-fail", RideMusic.LevelFail()), ("click", RideMusic.Click()), ("chime", RideMusic.Chime()),
+    };
+    foreach (var (name, samples) in clips)
+    {
+        string path = Path.Combine(outDir, name + ".wav");
+        WriteWav(path, samples, RampRider.Content.Sounds.SoundSynth.SampleRate);
+        Console.WriteLine($"{path}: {samples.Length / (float)RampRider.Content.Sounds.SoundSynth.SampleRate:0.0} s");
+    }
+    return 0;
+}
 Console.WriteLine($"load average: {File.ReadAllText("/proc/loadavg").Trim()}");
 
 static GameRuntime Engine(string dir)
@@ -33,6 +50,8 @@ static double Median(List<double> v)
     return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) * 0.5;
 }
 
+var levels = args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+if (levels.Length == 0) levels = Enumerable.Range(1, GameScenes.LevelCount).ToArray();
 RideSounds.Warm();
 if (mode == "build")
 {
@@ -147,3 +166,12 @@ if (mode == "ride")
 }
 Console.Error.WriteLine("modes: build [level...], ride [level...]");
 return 2;
+
+static void WriteWav(string path, float[] samples, int rate)
+{
+    using var w = new BinaryWriter(File.Create(path));
+    w.Write("RIFF"u8); w.Write(36 + samples.Length * 2); w.Write("WAVE"u8);
+    w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+    w.Write("data"u8); w.Write(samples.Length * 2);
+    foreach (var s in samples) w.Write((short)Math.Clamp(s * 32767f, -32768f, 32767f));
+}
