@@ -52,3 +52,30 @@ public sealed class HandOverTests
         Assert.Equal(1f, Engine.Time.Scale);
     }
 }
+
+/// <summary>The pages from a keyboard.</summary>
+public sealed class PageKeyTests
+{
+    private static void Tap(RideEngine ride, Engine.Input.KeyCode key)
+    {
+        var input = Engine.Input.InputState.For(ride.Runtime);
+        input.SetKey(key, true);
+        ride.Frames(1);
+        input.SetKey(key, false);
+        ride.Frames(1);
+    }
+
+    [Fact]
+    public void P_pauses_and_enter_presses_resume_while_riding_keys_never_press_a_page()
+    {
+        using var ride = new RideEngine().Start();
+        Tap(ride, Engine.Input.KeyCode.Enter); // riding: Enter is no page's
+        Assert.Equal(GameManager.e_GAMESTATE.GamePlay, ride.State);
+        Tap(ride, Engine.Input.KeyCode.P);
+        Assert.Equal(GameManager.e_GAMESTATE.Pause, ride.State);
+        ride.Seconds(0.5f);
+        Tap(ride, Engine.Input.KeyCode.Enter);
+        Assert.Equal(GameManager.e_GAMESTATE.GamePlay, ride.State);
+        Assert.Equal(1f, Engine.Time.Scale);
+    }
+}
