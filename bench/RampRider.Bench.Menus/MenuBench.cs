@@ -11,7 +11,8 @@ namespace RampRider.Bench.Menus;
 /// <summary>One walk's figures: wall seconds spent inside the engine's frames (the game's own work), frames, the longest frame.</summary>
 public sealed record WalkFigures(
     double StartOwnSeconds, int StartFrames, double StartLongestMs,
-    double PlayOwnSeconds, int PlayFrames, double PlayLongestMs, double PlayBuildSeconds, double PlayWaitGameSeconds);
+    double PlayOwnSeconds, int PlayFrames, double PlayLongestMs, double PlayBuildSeconds, double PlayWaitGameSeconds,
+    double PlayLongestBuildFrameMs, double PlayActivationFrameMs);
 
 /// <summary>
 /// Walks the real game offline, headless, with a fixed frame time: from the first scene to an interactive menu, and
@@ -48,12 +49,19 @@ public static class MenuBench
             double gameAtPress = runtime.Time.GameSeconds;
             InterfacePress.Press("Btn_Play");
             var loading = LoadingManager.myScript;
-            double build = 0;
+            double build = 0, longestBuild = 0, activation = 0;
             var play = RunUntil(runtime, () => runtime.Scenes.Active.Name is "FinalScene" or "FinalScene_Night", 6000,
-                frameMs => { if (loading?.AsyncOp != null && runtime.Scenes.Active.Name == "Loading") build += frameMs / 1000.0; });
+                frameMs =>
+                {
+                    if (loading?.AsyncOp == null) return;
+                    build += frameMs / 1000.0;
+                    // The frame that swapped the scene in creates all its components; the others build it.
+                    if (runtime.Scenes.Active.Name == "Loading") longestBuild = Math.Max(longestBuild, frameMs);
+                    else activation = frameMs;
+                });
             double wait = LoadingManager.StartDelay;
             return new WalkFigures(start.Own + registerAndFirst, start.Frames, Math.Max(start.Longest, registerAndFirst * 1000),
-                play.Own, play.Frames, play.Longest, build, wait);
+                play.Own, play.Frames, play.Longest, build, wait, longestBuild, activation);
         }
         finally
         {

@@ -20,6 +20,6 @@ string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
 Console.WriteLine($"offline start to interactive menu: cold {F(cold.StartOwnSeconds)} s own work over {cold.StartFrames} frames (longest frame {F(cold.StartLongestMs)} ms)"
     + (runs.Count > 0 ? $"; warm median {F(Median(runs.Select(r => r.StartOwnSeconds)))} s" : ""));
 Console.WriteLine($"Play in the garage to the first ride frame: cold {F(cold.PlayOwnSeconds)} s own work over {cold.PlayFrames} frames, beside the loading scene's {F(cold.PlayWaitGameSeconds)} s wait"
-    + $" (building while the bar fills {F(cold.PlayBuildSeconds)} s, longest frame {F(cold.PlayLongestMs)} ms)"
-    + (runs.Count > 0 ? $"; warm median {F(Median(runs.Select(r => r.PlayOwnSeconds)))} s, longest frame {F(Median(runs.Select(r => r.PlayLongestMs)))} ms" : ""));
+    + $" (building while the bar fills {F(cold.PlayBuildSeconds)} s, longest frame {F(cold.PlayLongestMs)} ms: longest building frame {F(cold.PlayLongestBuildFrameMs)} ms, the frame that lets the scene in {F(cold.PlayActivationFrameMs)} ms)"
+    + (runs.Count > 0 ? $"; warm median {F(Median(runs.Select(r => r.PlayOwnSeconds)))} s, longest frame {F(Median(runs.Select(r => r.PlayLongestMs)))} ms (building {F(Median(runs.Select(r => r.PlayLongestBuildFrameMs)))} ms, letting in {F(Median(runs.Select(r => r.PlayActivationFrameMs)))} ms)" : ""));
 Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new { cold, warm = runs }));
