@@ -2,6 +2,7 @@ using System.Numerics;
 using RampRider.Content;
 using RampRider.Engine;
 using RampRider.Engine.Input;
+using RampRider.Engine.Interface;
 using RampRider.Game;
 using RampRider.Host.Plugins;
 
@@ -66,6 +67,10 @@ public sealed class ExitDialogTests : IDisposable
         Tap(KeyCode.Escape);
         var overlay = _desktop.Overlay!;
         Assert.True(overlay.IsAlertShown);
+        // Drawn last: nothing of the ride's interface comes over the dialog.
+        var ui = InterfaceSystem.For(_runtime);
+        ui.Collect();
+        Assert.Same(overlay.SceneObject, ui.Canvases[^1].SceneObject);
         var at = BikePosition;
         double game = _runtime.Time.GameSeconds;
         Frames(120);
