@@ -106,7 +106,7 @@ public sealed class TriggeredPropTests : IDisposable
         body.Mass = 10f;
         body.UseGravity = false;
         _engine.Runtime.Run(50, 0.02f);
-        // Belt speed -4 pushes at 4 m/s^2 towards -z: about 4 m/s after a second.
-        Assert.InRange(body.Velocity.Z, -4.4f, -3.4f);
+        // Belt speed -4 pushes at 2 m/s^2 towards -z: about 2 m/s after a second.
+        Assert.InRange(body.Velocity.Z, -2.2f, -1.7f);
     }
 }

@@ -13,7 +13,7 @@ public sealed class Conveyor : Component
     /// <summary>Belt speed in metres per second along the object's forward axis (negative runs backwards).</summary>
     public float speed = 3f;
     /// <summary>Push in metres per second squared for each metre per second of belt speed.</summary>
-    public float grip = 1f;
+    public float grip = 0.5f;
 
     private readonly List<RigidBody> _pushed = new(2);
 
