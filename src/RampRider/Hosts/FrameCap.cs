@@ -26,6 +26,7 @@ internal sealed class FrameCap
     {
         if (setting >= 0) return setting;
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        RampRider.Engine.Log.Debug($"Display refresh rate: {(refresh > 0 ? refresh + " Hz" : "not reported")}.");
         return refresh > 0 ? refresh : 60;
     }
 
