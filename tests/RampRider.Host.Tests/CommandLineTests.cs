@@ -11,6 +11,7 @@ public class CommandLineTests
     [InlineData("--bike needs a bike from 0 to 3, not '9'", "--bike", "9")]
     [InlineData("--bike needs a bike from 0 to 3, not '-1'", "--bike", "-1")]
     [InlineData("--bike needs a whole number, not 'abc'", "--bike", "abc")]
+    [InlineData("--level needs a level from 1 to 20, not '21'", "--level", "21")]
     [InlineData("--publisher needs an http or https address, not 'notaurl'", "--publisher", "notaurl")]
     [InlineData("--publisher needs an http or https address, not 'ftp://host/'", "--publisher", "ftp://host/")]
     [InlineData("--screenshot needs the window: it cannot be used with --headless", "--headless", "--screenshot", "x.png")]

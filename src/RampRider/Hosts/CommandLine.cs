@@ -105,7 +105,7 @@ public sealed class CommandLine
         if (c.Headless && c.Screenshot != null) c.Errors.Add("--screenshot needs the window: it cannot be used with --headless");
         foreach (var (key, value) in c.Settings)
             if (HostSettings.Check(key, value) is string error) c.Errors.Add(error);
-        if (c.Level is < 1 or > 20) c.Errors.Add($"--level is a level from 1 to 20, not {c.Level}");
+        if (c.Level is int level && level is < 1 or > 20) c.Errors.Add($"--level needs a level from 1 to 20, not '{level}'");
         if (c.Platform is not ("desktop" or "android")) c.Errors.Add($"--platform is desktop or android, not '{c.Platform}'");
         return c;
     }
