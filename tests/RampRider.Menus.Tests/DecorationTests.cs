@@ -106,6 +106,9 @@ public class LanguagePickerTests
         Assert.Equal("العب", w.Runtime.FindObject("Btn_Play")!.GetComponentInChildren<TextLabel>(true)!.Text);
         Assert.Equal(0f, cash.AnchorMax.X);
         Assert.Equal(1280f - x, cash.ScreenRect.Center.X, 1); // mirrored about the middle
+        var prev = w.Runtime.FindObject("Btn_LSPrev")!;
+        Assert.Equal("◀", prev.GetComponentInChildren<TextLabel>(true)!.Text); // the carousel's arrows stay put
+        Assert.Equal(0f, prev.GetComponent<LayoutRect>()!.AnchorMin.X);
 
         dropdown.Value = dropdown.Options.IndexOf("English");
         Assert.Equal(0, Prefs.GetInt(LanguageHandler.LanguageIndexKey));

@@ -208,6 +208,8 @@ public static class MenuScene
         var next = MenuKit.Icon(page, "Btn_LSNext", "▶", new Vector2(1, 0.5f), new Vector2(-70, 10), 80f, _ => swipe.Step(1));
         MenuKit.Slide(prev, TweenHandler.e_SlideFrom.Left, 0.45f, 0.15f);
         MenuKit.Slide(next, TweenHandler.e_SlideFrom.Right, 0.45f, 0.15f);
+        prev.SceneObject.AddComponent<LeftToRightOnly>();
+        next.SceneObject.AddComponent<LeftToRightOnly>();
 
         var backB = MenuKit.Button(page, "Btn_LSBack", "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
         var packs = MenuKit.Button(page, "Btn_PacksLS", "Get Cash", BottomRight, new Vector2(-150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f, MenuKit.Gold);

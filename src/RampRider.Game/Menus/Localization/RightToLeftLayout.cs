@@ -25,7 +25,7 @@ public sealed class RightToLeftLayout : Observer
 
     private static void Mirror(SceneObject o)
     {
-        if (o.GetComponent<Example3DObjectCharacter>() != null) return;
+        if (o.GetComponent<Example3DObjectCharacter>() != null || o.GetComponent<LeftToRightOnly>() != null) return;
         if (o.GetComponent<LayoutRect>() is { } r)
         {
             var min = r.AnchorMin;
@@ -36,7 +36,12 @@ public sealed class RightToLeftLayout : Observer
             var p = r.AnchoredPosition;
             r.AnchoredPosition = new Vector2(-p.X, p.Y);
         }
-        if (o.GetComponent<TextLabel>() is { } t) t.Alignment = Swap(t.Alignment);
+        if (o.GetComponent<TextLabel>() is { } t)
+        {
+            t.Alignment = Swap(t.Alignment);
+            // Arrows point the way their button goes, which the mirror turns round.
+            t.Text = t.Text switch { "◀" => "▶", "▶" => "◀", var same => same };
+        }
         foreach (var h in o.GetComponents<TweenHandler>())
         {
             h.mf_XVal = -h.mf_XVal;
