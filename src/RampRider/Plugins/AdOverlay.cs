@@ -65,6 +65,23 @@ public sealed class AdOverlay : Component
 
     private void Build()
     {
+        // The banner comes first, so a full-window ad draws over it.
+        _banner = new SceneObject(BannerName, Transform);
+        _banner.AddComponent<LayoutRect>();
+        var bannerBack = _banner.AddComponent<ImageWidget>();
+        bannerBack.Color = new Color(0.05f, 0.05f, 0.08f, 0.95f);
+        var bannerPictureObj = new SceneObject("AdBannerPicture", _banner.Transform);
+        bannerPictureObj.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One, 4f, 4f, 4f, 4f);
+        _bannerPicture = bannerPictureObj.AddComponent<ImageWidget>();
+        _bannerPicture.PreserveAspect = true;
+        _bannerPicture.RaycastTarget = false;
+        _bannerText = WidgetFactory.Label(bannerBack, "AdBannerText", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 70f), 30f, TextAlignment.Center, Color.White, outline: true);
+        _bannerText.ShrinkToFit = true;
+        var tag = WidgetFactory.Panel(bannerBack, "AdBannerBadge", new Vector2(0f, 1f), Vector2.Zero, new Vector2(40f, 22f), new Color(1f, 0.8f, 0.2f, 1f), 4f, false);
+        tag.Rect.Pivot = new Vector2(0f, 1f);
+        tag.RaycastTarget = false;
+        WidgetFactory.Caption(tag, "AD", 16f, new Color(0.1f, 0.1f, 0.1f));
+
         _full = new SceneObject("AdFullWindow", Transform);
         _full.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
         var back = _full.AddComponent<ImageWidget>();
@@ -101,28 +118,14 @@ public sealed class AdOverlay : Component
         _progress.FillMethod = FillMethod.Horizontal;
         _progress.RaycastTarget = false;
 
-        _close = WidgetFactory.Button(back, CloseButtonName, "CLOSE", new Vector2(1f, 1f), new Vector2(-20f, -16f), new Vector2(250f, 60f), null, 28f, new Color(1f, 1f, 1f, 0.92f));
+        _close = WidgetFactory.Button(back, CloseButtonName, "CLOSE", new Vector2(1f, 1f), new Vector2(-20f, -16f), new Vector2(300f, 60f), null, 28f, new Color(1f, 1f, 1f, 0.92f));
         _close.Rect.Pivot = new Vector2(1f, 1f);
         ((ImageWidget)_close.TargetImage!).CornerRadius = 30f;
         _closeText = _close.SceneObject.GetComponentInChildren<TextLabel>(true)!;
         _closeText.Color = new Color(0.1f, 0.1f, 0.12f);
+        _closeText.Wrap = false;
+        _closeText.ShrinkToFit = true;
         _close.OnClick(() => Close());
-
-        _banner = new SceneObject(BannerName, Transform);
-        _banner.AddComponent<LayoutRect>();
-        var bannerBack = _banner.AddComponent<ImageWidget>();
-        bannerBack.Color = new Color(0.05f, 0.05f, 0.08f, 0.95f);
-        var bannerPictureObj = new SceneObject("AdBannerPicture", _banner.Transform);
-        bannerPictureObj.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One, 4f, 4f, 4f, 4f);
-        _bannerPicture = bannerPictureObj.AddComponent<ImageWidget>();
-        _bannerPicture.PreserveAspect = true;
-        _bannerPicture.RaycastTarget = false;
-        _bannerText = WidgetFactory.Label(bannerBack, "AdBannerText", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 70f), 30f, TextAlignment.Center, Color.White, outline: true);
-        _bannerText.ShrinkToFit = true;
-        var tag = WidgetFactory.Panel(bannerBack, "AdBannerBadge", new Vector2(0f, 1f), Vector2.Zero, new Vector2(40f, 22f), new Color(1f, 0.8f, 0.2f, 1f), 4f, false);
-        tag.Rect.Pivot = new Vector2(0f, 1f);
-        tag.RaycastTarget = false;
-        WidgetFactory.Caption(tag, "AD", 16f, new Color(0.1f, 0.1f, 0.1f));
 
         _full.SetActive(false);
         _banner.SetActive(false);
@@ -210,7 +213,7 @@ public sealed class AdOverlay : Component
     {
         var rect = _banner.GetComponent<LayoutRect>()!;
         var anchor = new Vector2(0.5f, top ? 1f : 0f);
-        rect.SetAnchored(anchor, Vector2.Zero, new Vector2(728f, 90f), anchor);
+        rect.SetAnchored(anchor, Vector2.Zero, new Vector2(608f, 75f), anchor);
         _bannerPicture.Sprite = creative.Sprite;
         _bannerText.Text = creative.Headline;
         _banner.SetActive(true);
