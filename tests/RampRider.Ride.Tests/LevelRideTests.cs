@@ -1,5 +1,7 @@
+using System.Numerics;
 using RampRider.Content;
 using RampRider.Content.Autopilot;
+using RampRider.Content.Levels;
 using RampRider.Game;
 
 namespace RampRider.Ride.Tests;
@@ -7,13 +9,45 @@ namespace RampRider.Ride.Tests;
 public sealed class LevelRideTests
 {
     [Fact]
-    public void The_autopilot_rides_level_1_to_its_finish()
+    public void The_autopilot_rides_level_1_in_its_game_scene_to_the_finish_with_no_continue()
     {
         using var engine = new TestEngine();
         SceneCatalog.RegisterAll(engine.Runtime);
         var rider = AutopilotRider.Install();
-        engine.Runtime.Scenes.Load("LevelPreview01");
+        engine.Runtime.Scenes.Load(RideSummary.ChooseLevel(1)!);
         engine.Require(() => GameManager._instance?.m_GameState == GameManager.e_GAMESTATE.LevelComplete, 30_000, "level 1 finished");
-        Assert.True(rider.Continues <= rider.MaxContinues, $"{rider.Continues} continues");
+        Assert.Equal(0, rider.Continues);
+        Assert.False(rider.GaveUp);
+    }
+
+    // A line straight at level 1's first barrier crashes every time: the autopilot pays for continues while its
+    // cash and its bound allow, then declines the offer and the level fails.
+    [Theory]
+    [InlineData(1200, 6, 2, 200)]   // the third payment is refused: 200 is less than a continue costs
+    [InlineData(10000, 2, 2, 9000)] // the bound stops it with cash to spare
+    public void Crashing_again_and_again_it_pays_for_continues_then_gives_up(int cash, int maxContinues, int paid, int cashLeft)
+    {
+        using var engine = new TestEngine();
+        SceneCatalog.RegisterAll(engine.Runtime);
+        engine.Runtime.Preferences.SetInt(MyGamePrefs.TotalCash, cash);
+        var saved = AutopilotRider.LineFor;
+        try
+        {
+            var straight = LevelLines.From(LevelLibrary.Load(1)).Where(p => p.Position.Z < 400f)
+                .Select(p => p with { Position = new Vector3(0f, p.Position.Y, p.Position.Z) }).ToList();
+            AutopilotRider.LineFor = _ => straight;
+            var rider = AutopilotRider.Install();
+            rider.MaxContinues = maxContinues;
+            engine.Runtime.Scenes.Load(RideSummary.ChooseLevel(1)!);
+            engine.Require(() => GameManager._instance?.m_GameState == GameManager.e_GAMESTATE.LevelFail, 30_000, "the ride given up");
+            Assert.True(rider.GaveUp);
+            Assert.Equal(paid, rider.Continues);
+            Assert.Equal(paid + 1, rider.Crashes);
+            Assert.Equal(cashLeft, engine.Runtime.Preferences.GetInt(MyGamePrefs.TotalCash));
+        }
+        finally
+        {
+            AutopilotRider.LineFor = saved;
+        }
     }
 }
