@@ -229,4 +229,23 @@ public sealed class PropMotionTests : IDisposable
         Assert.Equal(1f, a2.X, 0.05f);
         Assert.Equal(0f, a2.Y);
     }
+
+    [Theory]
+    [InlineData(5f, 0.35f)]
+    [InlineData(52.5f, 0.0875f)]
+    [InlineData(200f, 0f)]
+    public void A_siren_fades_with_its_distance_from_the_camera(float distance, float volume)
+    {
+        SoundFalloff? fade = null;
+        _engine.LoadScene(_ =>
+        {
+            new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            var car = new SceneObject("Car");
+            car.Transform.Position = new Vector3(0f, 0f, distance);
+            fade = car.AddComponent<SoundFalloff>();
+            fade.source = car.AddComponent<AudioSource>();
+        });
+        _engine.Runtime.Run(2, 1f / 60f);
+        Assert.Equal(volume, fade!.source!.Volume, 3);
+    }
 }

@@ -384,6 +384,9 @@ public static class LevelBuilder
                 source.Volume = 0.35f;
                 lights.policeAudioSource = source;
                 lights.policeAudioClips = _siren ??= LevelSounds.Sirens();
+                var falloff = o.AddComponent<SoundFalloff>();
+                falloff.source = source;
+                falloff.maxVolume = source.Volume;
             }
         }
 
