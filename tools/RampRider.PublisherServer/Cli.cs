@@ -4,7 +4,7 @@ namespace RampRider.PublisherServer;
 
 /// <summary>
 /// The command line: serve (default) or validate a document.
-///   RampRider.PublisherServer [--port N] [--docs DIR] [--faults FILE]
+///   RampRider.PublisherServer [--port N] [--docs DIR] [--faults FILE] [--db FILE]
 ///   RampRider.PublisherServer validate FILE [--kind base|common]
 /// </summary>
 public static class Cli
@@ -20,7 +20,7 @@ public static class Cli
             return 0;
         }
         int port = DefaultPort;
-        string? docs = null, faults = null;
+        string? docs = null, faults = null, database = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -32,12 +32,13 @@ public static class Cli
                     break;
                 case "--docs": docs = Next() ?? ""; break;
                 case "--faults": faults = Next() ?? ""; break;
+                case "--db": database = Next() ?? ""; break;
                 default: return Fail($"unknown option '{args[i]}'");
             }
         }
         try
         {
-            await using var host = await PublisherServerHost.StartAsync(port, docs ?? EditableDocsDirectory(), faults, quiet: false).ConfigureAwait(false);
+            await using var host = await PublisherServerHost.StartAsync(port, docs ?? EditableDocsDirectory(), faults, quiet: false, database: database ?? "publisher-reports.db").ConfigureAwait(false);
             Console.WriteLine($"Publisher server on {host.BaseUrl} (docs: {host.DocsDirectory}); Ctrl+C stops it.");
             Console.WriteLine($"Start the game with --publisher {host.BaseUrl}");
             await host.WaitForShutdownAsync().ConfigureAwait(false);
@@ -107,7 +108,8 @@ public static class Cli
     }
 
     private const string Usage =
-        "usage: RampRider.PublisherServer [--port N] [--docs DIR] [--faults FILE]\n" +
+        "usage: RampRider.PublisherServer [--port N] [--docs DIR] [--faults FILE] [--db FILE]\n" +
         "       RampRider.PublisherServer validate FILE [--kind base|common]\n" +
-        "--port 0 picks a free port; --docs points at a folder with common.json, base.json, pictures/ and exit/.";
+        "--port 0 picks a free port; --docs points at a folder with common.json, base.json, pictures/ and exit/;\n" +
+        "--db is the SQLite file of the game's reports (publisher-reports.db by default); the report page is /report-page.";
 }

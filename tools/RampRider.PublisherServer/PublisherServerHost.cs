@@ -22,9 +22,13 @@ public sealed class PublisherServerHost : IAsyncDisposable
 
     private readonly WebApplication _app;
 
-    private PublisherServerHost(WebApplication app, string docsDirectory, FaultTable faults, ReportLog reports)
+    /// <summary>The largest report batch taken, in characters.</summary>
+    public const int MaxBatchChars = 4 * 1024 * 1024;
+
+    private PublisherServerHost(WebApplication app, string docsDirectory, FaultTable faults, ReportLog reports, ReportStore store)
     {
         _app = app;
+        Store = store;
         DocsDirectory = docsDirectory;
         Faults = faults;
         Reports = reports;
@@ -39,6 +43,8 @@ public sealed class PublisherServerHost : IAsyncDisposable
     public string DocsDirectory { get; }
     public FaultTable Faults { get; }
     public ReportLog Reports { get; }
+    /// <summary>The game's batched reports, in SQLite.</summary>
+    public ReportStore Store { get; }
 
     /// <summary>The time the time service reports; the local clock unless a test fixes it.</summary>
     public Func<DateTime> Clock { get; set; } = () => DateTime.Now;
@@ -47,7 +53,8 @@ public sealed class PublisherServerHost : IAsyncDisposable
     public string Url(string path) => BaseUrl + (path.StartsWith('/') ? path : "/" + path);
 
     /// <summary>Starts the server on 127.0.0.1:<paramref name="port"/> (0: a free port) and returns once it listens.</summary>
-    public static async Task<PublisherServerHost> StartAsync(int port = 0, string? docsDirectory = null, string? faultsFile = null, bool quiet = true)
+    /// <param name="database">The SQLite file for the game's reports; none keeps them in memory for this run.</param>
+    public static async Task<PublisherServerHost> StartAsync(int port = 0, string? docsDirectory = null, string? faultsFile = null, bool quiet = true, string? database = null)
     {
         if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "A port is 0 to 65535.");
         var docs = Path.GetFullPath(docsDirectory ?? DefaultDocsDirectory);
@@ -55,13 +62,14 @@ public sealed class PublisherServerHost : IAsyncDisposable
         var faults = new FaultTable();
         if (faultsFile != null) faults.LoadFile(faultsFile);
         var reports = new ReportLog();
+        var store = new ReportStore(database ?? ":memory:");
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
         builder.Logging.ClearProviders();
         if (!quiet) builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
         var app = builder.Build();
-        var host = new PublisherServerHost(app, docs, faults, reports);
+        var host = new PublisherServerHost(app, docs, faults, reports, store);
         host.Map(app);
         await app.StartAsync().ConfigureAwait(false);
 
@@ -78,6 +86,7 @@ public sealed class PublisherServerHost : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        Store.Dispose();
     }
 
     private void Map(WebApplication app)
@@ -93,6 +102,9 @@ public sealed class PublisherServerHost : IAsyncDisposable
             "GET /gamedownload/installcount.php?gamesid=   install ping\n" +
             "GET|POST /report/{kind}                       reports\n" +
             "GET /probe                                    connectivity probe\n" +
+            "POST /analytics/batch                         the game's batched reports (kept once per id)\n" +
+            "GET /analytics/reports                        the stored reports, as JSON\n" +
+            "GET /report-page                              the publisher's report page\n" +
             "GET /reports                                  reports received, as JSON\n" +
             "GET|POST|DELETE /admin/faults                 fault injection\n"));
 
@@ -128,6 +140,7 @@ public sealed class PublisherServerHost : IAsyncDisposable
         app.MapGet("/gamedownload/installcount.php", (HttpContext ctx) =>
         {
             Record("install", ctx, "");
+            Store.AddInstall(ctx.Request.Query["gamesid"].ToString(), DateTime.UtcNow);
             return Results.Text("ok");
         });
 
@@ -139,6 +152,29 @@ public sealed class PublisherServerHost : IAsyncDisposable
             Record(string.IsNullOrEmpty(kind) ? "report" : kind, ctx, body.Length > 64 * 1024 ? body[..(64 * 1024)] : body);
             return Results.Text("ok");
         });
+
+        app.MapPost("/analytics/batch", async (HttpContext ctx) =>
+        {
+            string body;
+            using (var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8))
+            {
+                var buffer = new char[MaxBatchChars + 1];
+                int read = await reader.ReadBlockAsync(buffer, ctx.RequestAborted).ConfigureAwait(false);
+                if (read > MaxBatchChars) return Results.StatusCode(413);
+                body = new string(buffer, 0, read);
+            }
+            try
+            {
+                int stored = Store.AddBatch(body, DateTime.UtcNow);
+                return Results.Json(new { stored });
+            }
+            catch (Exception ex) when (ex is JsonException or ArgumentException)
+            {
+                return Results.BadRequest(ex.Message);
+            }
+        });
+        app.MapGet("/analytics/reports", () => Results.Json(Store.All()));
+        app.MapGet("/report-page", () => Results.Content(ReportPage.Render(Store), "text/html; charset=utf-8"));
 
         app.MapGet("/reports", () => Results.Json(Reports.All));
         app.MapDelete("/reports", () => { Reports.Clear(); return Results.Ok(); });

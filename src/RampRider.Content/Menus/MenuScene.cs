@@ -132,6 +132,12 @@ public static class MenuScene
         mover.mg_Content = content.SceneObject;
         mover.Enabled = false;
 
+        // The services' prompts: the promo-code dialog and sharing the game's store link.
+        MenuKit.Button(panel, "Btn_PromoCode", "Promo Code", Top, new Vector2(-230, -330), new Vector2(300, 68), _ =>
+            PluginManager.Instance?.ShowPromoPage("Enter PromoCode", "Apply", "Cancel"), 28f);
+        MenuKit.Button(panel, "Btn_Share", "Share", Top, new Vector2(-230, -420), new Vector2(300, 68), _ =>
+            PluginManager.Instance?.NativeShare(NativeShare.COMMON), 28f);
+
         var backB = MenuKit.Button(page, "Btn_Home", "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
         var packs = MenuKit.Button(page, "Btn_PacksSet", "Get Cash", BottomRight, new Vector2(-150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f, MenuKit.Gold);
         MenuKit.Slide(backB, TweenHandler.e_SlideFrom.Left, 0.45f, 0.1f);

@@ -21,6 +21,14 @@ public static class SampleScene
     /// </summary>
     public static readonly string[] Successors = ["BaseScene", "Login", "Menu", RampRider.Game.GameScenes.Day, TestTrack.TestTrackScene.Name];
 
+    /// <summary>The reminders a player who left gets, one a day.</summary>
+    public static readonly string[] ReminderTexts =
+    [
+        "The ramps miss you. One more jump?",
+        "Your bike is fuelled up and waiting in the garage.",
+        "A new best time is one ride away.",
+    ];
+
     public static void Build(Scene scene)
     {
         var runtime = GameRuntime.Current;
@@ -40,7 +48,14 @@ public static class SampleScene
         services.AddComponent<AdMediationHandler>().App_ID = settings.MediationAppKey;
         services.AddComponent<QuillonAdHandler_Quillon>();
         services.AddComponent<BridgeManager_Quillon>();
+        // Reports, crash reports and reminders: the crash reporter first, so it sees the others' faults too.
+        services.AddComponent<CrashReportHandler_Quillon>();
         services.AddComponent<AnalyticsHandler_Quillon>();
+        services.AddComponent<EventAnalyticsHandler_Quillon>();
+        services.AddComponent<FacebookHandler_Quillon>();
+        services.AddComponent<AttributionHandler>().AttributionID = settings.AttributionKey;
+        services.AddComponent<PushNotificationHandler_Quillon>().PushNotificationID = settings.PushNotificationId;
+        services.AddComponent<LocalNotificationHandler_Quillon>().notificationTexts = ReminderTexts;
         services.AddComponent<RampRider.Game.Localization.TextReader>();
         services.AddComponent<LanguageHandler>();
         var facade = services.AddComponent<PluginManager>();
@@ -50,6 +65,7 @@ public static class SampleScene
         facade.startupNetworkSeconds = settings.StartupNetworkSeconds;
         facade.NextScene = Successors.FirstOrDefault(runtime.Scenes.Exists) ?? Successors[0];
         facade.toastPopUp = BuildToast();
+        RatePopUpBuilder.Build(services);
 
         // The game's one sound manager, kept across every scene load from here on.
         Ride.RideSounds.Ensure();

@@ -32,6 +32,9 @@ public sealed class ServicesSettings
     public float ProbeTimeout { get; set; } = 10f;
     /// <summary>The publisher's account key on the mediation service.</summary>
     public string MediationAppKey { get; set; } = "ramprider-desktop";
+    /// <summary>The attribution service's developer key and the push service's application id.</summary>
+    public string AttributionKey { get; set; } = "ramprider-desktop";
+    public string PushNotificationId { get; set; } = "ramprider-desktop";
     /// <summary>Real seconds start-up's downloads may take in all after the probe; then the packed copies serve.</summary>
     public float StartupNetworkSeconds { get; set; } = 5f;
     /// <summary>The desktop's stand-in ad network: seconds before an ad is loaded.</summary>

@@ -235,6 +235,7 @@ public sealed class GameRuntime : IDisposable
             catch (Exception ex)
             {
                 Log.Error($"{c} failed: {ex}");
+                ReportFault(ex);
             }
         }
     }
@@ -573,20 +574,31 @@ public sealed class GameRuntime : IDisposable
     private static void Safe(Action a, Component c)
     {
         try { a(); }
-        catch (Exception ex) { Log.Error($"{c} failed: {ex}"); }
+        catch (Exception ex) { Log.Error($"{c} failed: {ex}"); ReportFault(ex); }
     }
 
     /// <summary>A lifecycle call. Static lambdas are cached: a method group here made a delegate (64 bytes) per call.</summary>
     private static void Safe(Action<Component> call, Component c)
     {
         try { call(c); }
-        catch (Exception ex) { Log.Error($"{c} failed: {ex}"); }
+        catch (Exception ex) { Log.Error($"{c} failed: {ex}"); ReportFault(ex); }
     }
 
     private static void Safe(Action a, string what)
     {
         try { a(); }
-        catch (Exception ex) { Log.Error($"{what} failed: {ex}"); }
+        catch (Exception ex) { Log.Error($"{what} failed: {ex}"); ReportFault(ex); }
+    }
+
+    /// <summary>Every exception the engine caught from a component, a routine or a call, after its log line (crash reports listen).</summary>
+    public event Action<Exception>? Faulted;
+
+    internal static void ReportFault(Exception ex)
+    {
+        var handlers = _current?.Faulted;
+        if (handlers == null) return;
+        try { handlers(ex); }
+        catch (Exception inner) { Log.Error($"A fault listener failed: {inner.Message}"); }
     }
 
     /// <summary>True once <see cref="Dispose"/> has begun.</summary>

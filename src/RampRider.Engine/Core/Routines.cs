@@ -203,6 +203,7 @@ public sealed class RoutineScheduler
         {
             r.Stop();
             Log.Error($"Routine of {r.Owner?.ToString() ?? "the engine"} failed: {ex}");
+            GameRuntime.ReportFault(ex);
         }
     }
 }

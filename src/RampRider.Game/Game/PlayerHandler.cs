@@ -75,6 +75,7 @@ public sealed class PlayerHandler : Component
             Log.Info("---- LevelComplete");
             UI_Handler._instance?.RequesttoEnableUIObject(2);
             LCPropertiesHandler._instance?.Show_LCProperties();
+            RideServices.ShowLevelCompletePrompts(Prefs.GetInt(MyGamePrefs.SelectedLevel));
         }
         gm.Stop_PlayerSounds();
         RideServices.ShowLevelCompletedInterstitial();

@@ -13,6 +13,9 @@ public static class RideServices
 
     public static void ShowLevelCompletedInterstitial() => Send("ShowLevelCompletedInterstitialAd", "");
 
+    /// <summary>The rate or share prompt the services offer after level <paramref name="level"/>.</summary>
+    public static void ShowLevelCompletePrompts(int level) => Send("ShowLevelCompletePrompts", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public static void ShowLevelFailedInterstitial() => Send("ShowLevelFailedInterstitialAd", "");
 
     /// <summary>Asks the facade for the reward video of <paramref name="placement"/> (its name is the argument); the facade delivers the reward.</summary>

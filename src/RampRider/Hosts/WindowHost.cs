@@ -79,6 +79,8 @@ public static class WindowHost
             scene.Init();
             audio.Open(mixer, wanted: !capture && !bench && Setting(options, "audio", 1) != 0);
             cap.Start();
+            // Losing the window's focus is the desktop's going to the background: reminders, saves, silence.
+            bool focused = Raylib.IsWindowFocused();
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 figures?.BeginFrame();
@@ -87,6 +89,11 @@ public static class WindowHost
                 // Captures and benchmarks use the fixed frame time, so the same command gives the same picture.
                 float dt = capture || bench ? options.FrameSeconds : Raylib.GetFrameTime();
                 devices.Update(input, w, h, dt);
+                if (Raylib.IsWindowFocused() != focused)
+                {
+                    focused = !focused;
+                    runtime.SetPaused(!focused);
+                }
                 runtime.Step(dt);
                 audio.Pump();
                 figures?.Stepped();

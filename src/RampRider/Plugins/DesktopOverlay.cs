@@ -7,7 +7,8 @@ namespace RampRider.Host.Plugins;
 
 /// <summary>
 /// The desktop's stand-in for the phone's native pop-ups, drawn in the window above everything: a toast line,
-/// a loading panel, an alert with two buttons, and a full-window advert. It lives for the whole run. The alert is
+/// a loading panel, an alert with two buttons (and, for codes, a text field the keyboard types into), and a
+/// full-window advert. It lives for the whole run. The alert is
 /// modal, as the phone's is: the ride behind it is dimmed and stands still and takes no input until it is
 /// answered, and Escape (the phone's back key) answers it with its negative button.
 /// </summary>
@@ -30,7 +31,19 @@ public sealed class DesktopOverlay : Component
     private TextLabel _noText = null!;
     private SceneObject _advert = null!;
     private TextLabel _advertText = null!;
-    private Action<bool>? _answer;
+    private SceneObject _field = null!;
+    private TextLabel _fieldText = null!;
+    private Action<bool, string>? _answer;
+    private string _typed = "";
+
+    /// <summary>The longest text the field takes.</summary>
+    public const int MaxFieldLength = 32;
+
+    /// <summary>Where typed characters come from (the window's keyboard); none without a window.</summary>
+    public Func<int>? NextTypedCharacter { get; set; }
+    /// <summary>Whether the backspace and enter keys went down this frame (the window's keyboard).</summary>
+    public Func<bool>? BackspacePressed { get; set; }
+    public Func<bool>? EnterPressed { get; set; }
     private double _toastUntil;
 
     public static DesktopOverlay Create()
@@ -46,6 +59,8 @@ public sealed class DesktopOverlay : Component
     public bool IsAlertShown => _alertBackdrop.ActiveSelf;
     public bool IsLoadingShown => _loading.ActiveSelf;
     public string ToastText => _toastObject.ActiveSelf ? _toast.Text : "";
+    public bool IsFieldShown => IsAlertShown && _field.ActiveSelf;
+    public string FieldText => _typed;
 
     private void Build()
     {
@@ -55,6 +70,13 @@ public sealed class DesktopOverlay : Component
         _loading = Panel("Loading", new Vector2(0.5f, 0.5f), new Vector2(420f, 160f), new Color(0.08f, 0.08f, 0.1f, 0.92f));
         _loadingText = Label(_loading, "LoadingText", 36f);
 
+        // The advert first: a dialog opened while an advert shows is drawn above it and can be answered.
+        _advert = new SceneObject("Advert", Transform);
+        _advert.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
+        var back = _advert.AddComponent<ImageWidget>();
+        back.Color = new Color(0.05f, 0.05f, 0.07f, 0.96f);
+        _advertText = Label(_advert, "AdvertText", 48f);
+
         _alertBackdrop = new SceneObject("AlertBackdrop", Transform);
         _alertBackdrop.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
         _alertBackdrop.AddComponent<ImageWidget>().Color = new Color(0f, 0f, 0f, 0.45f);
@@ -63,14 +85,15 @@ public sealed class DesktopOverlay : Component
         _alertTitle.Color = new Color(0.1f, 0.1f, 0.12f);
         _alertMessage = Label(_alert, "Message", 32f, new Vector2(0f, 20f), new Vector2(700f, 110f));
         _alertMessage.Color = new Color(0.2f, 0.2f, 0.24f);
+        _field = new SceneObject("Field", _alert.Transform);
+        _field.AddComponent<LayoutRect>().SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(560f, 70f), new Vector2(0.5f, 0.5f));
+        var fieldBack = _field.AddComponent<ImageWidget>();
+        fieldBack.Color = new Color(0.86f, 0.88f, 0.92f, 1f);
+        fieldBack.CornerRadius = 12f;
+        _fieldText = Label(_field, "FieldText", 34f);
+        _fieldText.Color = new Color(0.1f, 0.1f, 0.12f);
         _yesText = Button(_alert, "Yes", new Vector2(170f, -110f), new Color(1f, 0.55f, 0.1f), () => Answer(true));
         _noText = Button(_alert, "No", new Vector2(-170f, -110f), new Color(0.55f, 0.58f, 0.64f), () => Answer(false));
-
-        _advert = new SceneObject("Advert", Transform);
-        _advert.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
-        var back = _advert.AddComponent<ImageWidget>();
-        back.Color = new Color(0.05f, 0.05f, 0.07f, 0.96f);
-        _advertText = Label(_advert, "AdvertText", 48f);
 
         _toastObject.SetActive(false);
         _loading.SetActive(false);
@@ -130,10 +153,19 @@ public sealed class DesktopOverlay : Component
     public void DismissLoading() => _loading.SetActive(false);
 
     /// <summary>Shows an alert; <paramref name="answer"/> gets true for the positive button, false for the negative one.</summary>
-    public void ShowAlert(string title, string message, string yes, string no, Action<bool> answer)
+    public void ShowAlert(string title, string message, string yes, string no, Action<bool> answer) =>
+        ShowAlert(title, message, yes, no, false, (positive, _) => answer(positive));
+
+    /// <summary>Shows an alert, with a text field when <paramref name="withTextField"/>; the answer carries what was typed.</summary>
+    public void ShowAlert(string title, string message, string yes, string no, bool withTextField, Action<bool, string> answer)
     {
         _alertTitle.Text = title;
         _alertMessage.Text = message;
+        _typed = "";
+        _field.SetActive(withTextField);
+        ShowTyped();
+        // The message sits higher to leave the field its row.
+        _alertMessage.SceneObject.GetComponent<LayoutRect>()!.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(0f, withTextField ? 62f : 20f), new Vector2(700f, withTextField ? 60f : 110f), new Vector2(0.5f, 0.5f));
         _yesText.Text = yes;
         _noText.Text = no;
         _answer = answer;
@@ -149,8 +181,19 @@ public sealed class DesktopOverlay : Component
         InterfaceSystem.For(GameRuntime.Current).EndModal(_alertBackdrop);
         var answer = _answer;
         _answer = null;
-        answer?.Invoke(yes);
+        answer?.Invoke(yes, _field.ActiveSelf ? _typed : "");
     }
+
+    /// <summary>Types into the shown field, as the keyboard does (tests and scripted runs come here).</summary>
+    public void TypeText(string text)
+    {
+        if (!IsFieldShown) return;
+        foreach (var ch in text ?? "")
+            if (!char.IsControl(ch) && _typed.Length < MaxFieldLength) _typed += ch;
+        ShowTyped();
+    }
+
+    private void ShowTyped() => _fieldText.Text = _typed + "_";
 
     public void ShowAdvert(string text) { _advertText.Text = text; _advert.SetActive(true); }
 
@@ -158,6 +201,22 @@ public sealed class DesktopOverlay : Component
 
     protected override void OnFrame()
     {
+        if (IsFieldShown) ReadKeyboard();
         if (_toastObject.ActiveSelf && GameRuntime.Current.Time.UnscaledSeconds >= _toastUntil) _toastObject.SetActive(false);
+    }
+
+    private void ReadKeyboard()
+    {
+        if (NextTypedCharacter != null)
+        {
+            for (int c = NextTypedCharacter(); c > 0; c = NextTypedCharacter())
+                if (c < 0x110000 && !(c is >= 0xD800 and <= 0xDFFF)) TypeText(char.ConvertFromUtf32(c));
+        }
+        if (BackspacePressed?.Invoke() == true && _typed.Length > 0)
+        {
+            _typed = _typed[..^1];
+            ShowTyped();
+        }
+        if (EnterPressed?.Invoke() == true) Answer(true);
     }
 }

@@ -36,9 +36,28 @@ public static class ServicesSetup
             AdLatency = settings.AdLatency,
             AdFillRate = settings.AdFillRate,
             CreativesUrl = settings.TrackServer + "/pictures/ads/",
+            ReportServer = settings.TrackServer.TrimEnd('/') + "/analytics/batch",
         };
+        if (!headless)
+        {
+            desktop.CopyToClipboard = text => Raylib_cs.Raylib.SetClipboardText(text);
+            desktop.TypedCharacter = Raylib_cs.Raylib.GetCharPressed;
+            desktop.BackspacePressed = () => Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.Backspace);
+            desktop.EnterPressed = () => Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.KpEnter);
+        }
         desktop.Register(runtime);
         return desktop;
+    }
+
+    /// <summary>The store's web page for a store link (an app's page or a publisher search); null for any other address.</summary>
+    public static string? StoreWebPage(string url)
+    {
+        const string details = "market://details?id=", search = "market://search?q=";
+        if (url.StartsWith(details, StringComparison.Ordinal))
+            return "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(url[details.Length..]);
+        if (url.StartsWith(search, StringComparison.Ordinal))
+            return "https://play.google.com/store/search?c=apps&q=" + Uri.EscapeDataString(url[search.Length..]);
+        return null;
     }
 
     /// <summary>
@@ -48,6 +67,7 @@ public static class ServicesSetup
     private static void OpenLink(string url, bool headless)
     {
         if (headless) return; // the platform has logged it
+        url = StoreWebPage(url) ?? url;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Info($"---- No desktop target for {url}.");

@@ -1,13 +1,12 @@
+using System.Globalization;
 using RampRider.Engine;
 
 namespace RampRider.Game;
 
-/// <summary>
-/// Receives the services' page reports. The analytics, social and attribution sinks it fans out to are not part of
-/// this build, so a report is remembered and logged only.
-/// </summary>
+/// <summary>Fans each reached page out to the three sinks: analytics, the social network's events and attribution.</summary>
 public sealed class AnalyticsHandler_Quillon : Component
 {
+    /// <summary>Reached pages; a value's name is the event name sent.</summary>
     public enum Page
     {
         Menu_Page = 0,
@@ -24,6 +23,7 @@ public sealed class AnalyticsHandler_Quillon : Component
     }
 
     public static AnalyticsHandler_Quillon? Instance;
+
     public Page ReachedPage = Page.None;
 
     protected override void OnCreated() => Instance = this;
@@ -36,6 +36,31 @@ public sealed class AnalyticsHandler_Quillon : Component
     public void SetReachedPage(Page page)
     {
         ReachedPage = page;
-        Log.Info("---- Reached page " + page);
+        SetReachedPage(page.ToString());
+    }
+
+    public void SetReachedPage(string page)
+    {
+        page ??= "";
+        EventAnalyticsHandler_Quillon.Instance?.LogEvent(page);
+        FacebookHandler_Quillon.Instance?.LogEvent(page);
+        AttributionHandler.Instance?.LogEvent(page);
+    }
+
+    public void SetReachedPage(Page page, int levelNo)
+    {
+        ReachedPage = page;
+        SetReachedPage(page.ToString(), levelNo);
+    }
+
+    public void SetReachedPage(string page, int levelNo)
+    {
+        page ??= "";
+        EventAnalyticsHandler_Quillon.Instance?.LogEvent(page, levelNo);
+        FacebookHandler_Quillon.Instance?.LogEvent(page, levelNo);
+        AttributionHandler.Instance?.trackEvent(page, new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [page] = levelNo.ToString(CultureInfo.InvariantCulture),
+        });
     }
 }

@@ -4,8 +4,8 @@ using RampRider.Engine.Plugins;
 namespace RampRider.Game;
 
 /// <summary>
-/// The one way into the publisher's native plug-in: toasts, the loading dialog, alert dialogs and the
-/// exit web page. The plug-in answers with messages to the object named "PluginManager", where this
+/// The one way into the publisher's native plug-in: toasts, the loading dialog, alert dialogs, the exit web page,
+/// sharing, local notifications, icon hiding and the installed-app and processor queries. The plug-in answers with messages to the object named "PluginManager", where this
 /// component sits, so its callback operations carry exactly the plug-in's callback names.
 /// </summary>
 public sealed class QuillonLibHandler_Quillon : Component
@@ -31,6 +31,7 @@ public sealed class QuillonLibHandler_Quillon : Component
         nativeFunctionalities = PluginRegistry.Current.Create(NativeClassName);
         Native("Initilize", CallbackObjectName);
         CreateNotificationChannel("channel name", "channel_description", "channel_id");
+        LocalNotificationHandler_Quillon.Instance?.CancelNotifications();
     }
 
     /// <summary>The phone's back key is the desktop's Escape key.</summary>
@@ -63,6 +64,12 @@ public sealed class QuillonLibHandler_Quillon : Component
             Log.Error($"Native call '{method}' failed: {ex.Message}");
         }
     }
+
+    public const string NotificationChannelId = "channel_id";
+    /// <summary>The drawables the notification plug-in packs with the app.</summary>
+    public const string LargeIconName = "icon_large";
+    public const string SmallIconName = "icon_small";
+    public const string SystemClassName = "java.lang.System";
 
     private static string ProductName => PluginRegistry.Current.Platform.ProductName;
 
@@ -135,7 +142,7 @@ public sealed class QuillonLibHandler_Quillon : Component
                     return;
             }
         }
-        ShowAlertDialog(LanguageHandler.GetText("Do you want to exit"), LanguageHandler.GetText("Yes"), LanguageHandler.GetText("No"), NativeDialogType.EXITPAGE);
+        ShowAlertDialog(Texts.Localised("Do you want to exit"), Texts.Localised("Yes"), Texts.Localised("No"), NativeDialogType.EXITPAGE);
     }
 
     public void ShowAlertDialog(string msg, string YesNameButton, string NoNameButton, NativeDialogType nativeDialogType)
@@ -156,6 +163,128 @@ public sealed class QuillonLibHandler_Quillon : Component
         Native("showAlertDialog", ProductName, "Enter PromoCode", "Apply", "Cancel", true);
     }
 
+    /// <summary>Whether the app with this package name is installed; false when the plug-in cannot say.</summary>
+    public bool IsGameAlreadyInstalled(string packageName)
+    {
+        if (nativeFunctionalities == null) return false;
+        try
+        {
+            return nativeFunctionalities.Call<bool>("isAppInstalled", packageName ?? "");
+        }
+        catch (PluginException ex)
+        {
+            Log.Error($"Native call 'isAppInstalled' failed: {ex.Message}");
+            return false;
+        }
+    }
+
+    public void HideIcon(int HideDelayTime, int UnHideDelaytime) => Native("hideIcon", HideDelayTime, UnHideDelaytime);
+
+    public void UnHideIcon() => Native("unHideIcon");
+
+    /// <summary>The processor's architecture, upper-cased to its first three letters ("AMD", "AAR", "X86"); a failing call is passed on.</summary>
+    public string GetArchitecture()
+    {
+        string arch = PluginRegistry.Current.CallStatic<string>(SystemClassName, "getProperty", "os.arch") ?? "";
+        return (arch.Length > 3 ? arch[..3] : arch).ToUpperInvariant();
+    }
+
+    public void SetLocalNotification(int id, long timeInMilliSeconds, string message) =>
+        Native("SetNotification", id, timeInMilliSeconds, ProductName, message ?? "", LargeIconName, SmallIconName,
+            PluginRegistry.Current.Platform.PackageIdentifier, NotificationChannelId);
+
+    public void CancelNotification(int id) => Native("CancelNotification", id);
+
+    /// <summary>Shares the configured text with one app, or the store link through the system's share sheet.</summary>
+    public void NativeSharing(NativeShare nativeShare)
+    {
+        if (PluginManager.Instance == null || !PluginManager.Instance.isInternetAvailable)
+        {
+            ShowToast(Texts.Localised("Internet Not Available"));
+            return;
+        }
+        var share = ServerDataHandler.Instance?.BaseData?.Share ?? new Share();
+        switch (nativeShare)
+        {
+            case NativeShare.FACEBOOK: Native("nativeShare", "com.facebook.katana", share.FacebookShare ?? ""); break;
+            case NativeShare.TWITTER: Native("nativeShare", "com.twitter.android", share.TwitterShare ?? ""); break;
+            case NativeShare.WHATSAPP: Native("nativeShare", "com.whatsapp", share.WhatsAppShare ?? ""); break;
+            // There is no Instagram text in the configuration: Instagram shares the Facebook one.
+            case NativeShare.INSTAGRAM: Native("nativeShare", "com.instagram.android", share.FacebookShare ?? ""); break;
+            case NativeShare.COMMON: Native("nativeIntentShare", StoreWebLink(PluginRegistry.Current.Platform.PackageIdentifier)); break;
+        }
+    }
+
+    /// <summary>The store's public web page of an app.</summary>
+    public static string StoreWebLink(string packageIdentifier) =>
+        "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(packageIdentifier ?? "");
+
+    /// <summary>The plug-in could not find the app to share with.</summary>
+    public void OnShareAppNotFound(string pkg)
+    {
+        string? text = pkg switch
+        {
+            "com.facebook.katana" => "Facebook App Not Installed",
+            "com.whatsapp" => "WhatsApp Not Installed",
+            "com.twitter.android" => "Twitter App Not Installed",
+            "com.instagram.android" => "Instagram App Not Installed",
+            _ => null,
+        };
+        if (text != null) ShowToast(Texts.Localised(text));
+    }
+
+    /// <summary>The code the player entered in the promo dialog: checked online, once per save record, in any letter case.</summary>
+    public void PromoCallback(string promocode)
+    {
+        string message;
+        var promo = ServerDataHandler.Instance?.BaseData?.Promo;
+        var data = GameDataHandler.Instance?.GameData;
+        if (!(PluginManager.Instance?.isInternetAvailable ?? false))
+        {
+            message = "Internet Not Available";
+        }
+        else if (promo == null || string.IsNullOrEmpty(promo.PromoCode)
+                 || !string.Equals((promocode ?? "").ToLowerInvariant(), promo.PromoCode.ToLowerInvariant(), StringComparison.Ordinal))
+        {
+            // No configured code accepts nothing: an empty entry must not match an empty setting.
+            message = "Invalid PromoCode";
+        }
+        else if (data == null || data.isPromoCodeApplied)
+        {
+            // Without a save record the one use could not be remembered, so it is not granted.
+            message = "Promo Code is valid for one time";
+        }
+        else
+        {
+            PluginManager.Instance!.OnPromoCodeSuccess(promo.PromoCoins);
+            data.isPromoCodeApplied = true;
+            GameDataHandler.Instance!.CheckInItSave();
+            message = "Promo Code Applied Successfully";
+        }
+        ShowToast(Texts.Localised(message));
+    }
+
+    /// <summary>What the exit web page asks for: "close" (save and quit), "no" (hide it), "rateit", or an app to open in the store.</summary>
+    public void WebViewCallback(string action)
+    {
+        switch (action)
+        {
+            case "close":
+                GameDataHandler.Instance?.SetLocalData(GameConstants_Quillon.LocalGameDataPath, GameDataHandler.Instance.GameData);
+                GameRuntime.Current.RequestQuit();
+                break;
+            case "no":
+                HideWebView();
+                break;
+            case "rateit":
+                PluginManager.Instance?.RateUS();
+                break;
+            default:
+                PluginRegistry.Current.Platform.OpenUrl("market://details?id=" + action);
+                break;
+        }
+    }
+
     /// <summary>The plug-in's answer to an alert dialog: "yes" (positive button) or "no".</summary>
     public void AlertCallback(string eventName)
     {
@@ -170,6 +299,9 @@ public sealed class QuillonLibHandler_Quillon : Component
         {
             case NativeDialogType.EXITPAGE:
                 if (yes) GameRuntime.Current.RequestQuit();
+                break;
+            case NativeDialogType.SHAREPOPUP:
+                if (yes) PluginManager.Instance?.NativeShare(NativeShare.COMMON);
                 break;
             case NativeDialogType.RATEPOPUP:
                 if (yes && PluginManager.Instance != null)
@@ -192,9 +324,15 @@ public sealed class QuillonLibHandler_Quillon : Component
                 }
                 break;
             default:
-                // Share and promo answers belong to the prompts; the other types have no action.
+                // The promo answer comes through PromoCallback; the other types have no action.
                 break;
         }
+    }
+
+    protected override void OnQuit()
+    {
+        var holder = GameDataHandler.Instance;
+        holder?.SetLocalData(GameConstants_Quillon.LocalGameDataPath, holder.GameData);
     }
 
     protected override void OnPause(bool paused)
