@@ -52,8 +52,7 @@ public sealed class PublisherServerHost : IAsyncDisposable
     /// <summary>An address on this server.</summary>
     public string Url(string path) => BaseUrl + (path.StartsWith('/') ? path : "/" + path);
 
-    /// <summary>Starts the server on 127.0.0.1:<paramref name="port"/> (0: a free port) and returns once it listens.</summary>
-    /// <param name="database">The SQLite file for the game's reports; none keeps them in memory for this run.</param>
+    /// <summary>Starts the server on 127.0.0.1:<paramref name="port"/> (0: a free port) and returns once it listens; the game's reports go to the SQLite file <paramref name="database"/>, or stay in memory for this run without one.</summary>
     public static async Task<PublisherServerHost> StartAsync(int port = 0, string? docsDirectory = null, string? faultsFile = null, bool quiet = true, string? database = null)
     {
         if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "A port is 0 to 65535.");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.Http;
 using System.Text;
 using System.Text.Json;
 using RampRider.Engine;
@@ -141,8 +140,8 @@ public sealed class ReportQueue : IDisposable
         var body = "[" + string.Join(",", lines) + "]";
         try
         {
-            using var content = new StringContent(body, Encoding.UTF8, "application/json");
-            using var answer = _http.Send(new HttpRequestMessage(HttpMethod.Post, _endpoint) { Content = content }, _stop.Token);
+            using var request = new HttpRequestMessage(HttpMethod.Post, _endpoint) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+            using var answer = _http.Send(request, _stop.Token);
             if (!answer.IsSuccessStatusCode) throw new HttpRequestException($"the server answered {(int)answer.StatusCode}");
             if (_outageSaid) Log.Info("---- Reports: the publisher's server takes reports again.");
             _outageSaid = false;

@@ -25,7 +25,7 @@ public sealed class AttributionHandler : Component
 
     protected override void OnDestroyed()
     {
-        _plugin.Dispose();
+        _plugin.Release();
         if (Instance == this) Instance = null;
     }
 

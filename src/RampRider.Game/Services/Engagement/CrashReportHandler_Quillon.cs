@@ -32,7 +32,7 @@ public sealed class CrashReportHandler_Quillon : Component
     {
         if (_runtime != null) _runtime.Faulted -= RecordException;
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
-        _plugin.Dispose();
+        _plugin.Release();
         if (Instance == this) Instance = null;
     }
 

@@ -15,7 +15,7 @@ public sealed class FacebookHandler_Quillon : Component
 
     protected override void OnDestroyed()
     {
-        _plugin.Dispose();
+        _plugin.Release();
         if (Instance == this) Instance = null;
     }
 

@@ -7,7 +7,7 @@ namespace RampRider.Game;
 /// A reporting component's plug-in object, made when the component first runs. A platform without the plug-in
 /// class, or a failing call, costs a log line and nothing else: reports are never worth a fault.
 /// </summary>
-internal sealed class ReportingPlugin(string className) : IDisposable
+internal sealed class ReportingPlugin(string className)
 {
     private PluginHandle? _handle;
     private bool _tried;
@@ -33,7 +33,7 @@ internal sealed class ReportingPlugin(string className) : IDisposable
         }
     }
 
-    public void Dispose()
+    public void Release()
     {
         _handle?.Dispose();
         _handle = null;
