@@ -132,11 +132,13 @@ public static class MenuScene
         mover.mg_Content = content.SceneObject;
         mover.Enabled = false;
 
-        // The services' prompts: the promo-code dialog and sharing the game's store link.
-        MenuKit.Button(panel, "Btn_PromoCode", "Promo Code", Top, new Vector2(-230, -330), new Vector2(300, 68), _ =>
+        // The services' prompts: the promo-code dialog, sharing the game's store link, and rating it.
+        MenuKit.Button(panel, "Btn_PromoCode", "Promo Code", Top, new Vector2(-230, -285), new Vector2(300, 56), _ =>
             PluginManager.Instance?.ShowPromoPage("Enter PromoCode", "Apply", "Cancel"), 28f);
-        MenuKit.Button(panel, "Btn_Share", "Share", Top, new Vector2(-230, -420), new Vector2(300, 68), _ =>
+        MenuKit.Button(panel, "Btn_Share", "Share", Top, new Vector2(-230, -350), new Vector2(300, 56), _ =>
             PluginManager.Instance?.NativeShare(NativeShare.COMMON), 28f);
+        MenuKit.Button(panel, "Btn_RateUs", "Rate Us", Top, new Vector2(-230, -415), new Vector2(300, 56), _ =>
+            PluginManager.Instance?.ShowRatePopUp(), 28f);
 
         var backB = MenuKit.Button(page, "Btn_Home", "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
         var packs = MenuKit.Button(page, "Btn_PacksSet", "Get Cash", BottomRight, new Vector2(-150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f, MenuKit.Gold);
