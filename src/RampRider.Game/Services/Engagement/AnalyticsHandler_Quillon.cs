@@ -42,6 +42,7 @@ public sealed class AnalyticsHandler_Quillon : Component
     public void SetReachedPage(string page)
     {
         page ??= "";
+        Log.Info("---- Reached page " + page);
         EventAnalyticsHandler_Quillon.Instance?.LogEvent(page);
         FacebookHandler_Quillon.Instance?.LogEvent(page);
         AttributionHandler.Instance?.LogEvent(page);
@@ -56,6 +57,7 @@ public sealed class AnalyticsHandler_Quillon : Component
     public void SetReachedPage(string page, int levelNo)
     {
         page ??= "";
+        Log.Info($"---- Reached page {page} (level {levelNo})");
         EventAnalyticsHandler_Quillon.Instance?.LogEvent(page, levelNo);
         FacebookHandler_Quillon.Instance?.LogEvent(page, levelNo);
         AttributionHandler.Instance?.trackEvent(page, new Dictionary<string, string>(StringComparer.Ordinal)
