@@ -248,4 +248,35 @@ public sealed class PropMotionTests : IDisposable
         _engine.Runtime.Run(2, 1f / 60f);
         Assert.Equal(volume, fade!.source!.Volume, 3);
     }
+
+    [Fact]
+    public void Switching_bikes_drives_the_chosen_one_and_points_the_camera_at_it()
+    {
+        BikeSwitch? bikes = null;
+        BikeCamera? camera = null;
+        var riders = new SceneObject[3];
+        _engine.LoadScene(_ =>
+        {
+            for (int i = 0; i < riders.Length; i++)
+            {
+                riders[i] = new SceneObject("Bike" + i);
+                riders[i].SetActive(false);
+                var control = riders[i].AddComponent<BikeControl>();
+                control.bikeSetting.bikerMan = new SceneObject("Rider" + i);
+            }
+            var cameraObject = new SceneObject("Main Camera");
+            cameraObject.SetActive(false);
+            camera = cameraObject.AddComponent<BikeCamera>();
+            camera.Switch = 2;
+            bikes = new SceneObject("Switch").AddComponent<BikeSwitch>();
+            bikes.Bikes = riders;
+            bikes.MyCamera = cameraObject;
+        });
+        _engine.Runtime.Run(1, 1f / 60f);
+        bikes!.CurrentBikeActive(1);
+        Assert.Same(riders[1], camera!.target);
+        Assert.Equal(0, camera.Switch);
+        Assert.Same(riders[1].GetComponent<BikeControl>()!.bikeSetting.bikerMan, camera.BikerMan);
+        Assert.Equal([false, true, false], riders.Select(r => r.GetComponent<BikeControl>()!.activeControl).ToArray());
+    }
 }
