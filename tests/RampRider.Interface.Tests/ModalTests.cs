@@ -98,6 +98,39 @@ public class ModalTests
     }
 
     [Fact]
+    public void Enter_or_a_gamepad_answers_the_dialog_and_the_press_goes_no_further()
+    {
+        using var e = new TestEngine();
+        var d = Build(e);
+        var ui = InterfaceSystem.For(e.Runtime);
+        int confirmed = 0;
+        void OpenWithConfirm() => ui.ShowModal(d.Root, () => { d.Dismissed++; ui.EndModal(d.Root); }, () => { confirmed++; ui.EndModal(d.Root); });
+
+        OpenWithConfirm();
+        Tap(e, KeyCode.Enter);
+        Assert.Equal((1, 0), (confirmed, d.Dismissed));
+
+        // The gamepad's B dismisses; the game does not see that press as its own back button afterwards.
+        OpenWithConfirm();
+        bool gameSawCancel = false;
+        e.Input.SetGamepadButton(InterfaceSystem.CancelButton, true);
+        e.Runtime.Step(1f / 60f);
+        gameSawCancel |= e.Input.GetButtonDown(InterfaceSystem.CancelButton);
+        e.Input.SetGamepadButton(InterfaceSystem.CancelButton, false);
+        e.Runtime.Step(1f / 60f);
+        Assert.Equal((1, 1), (confirmed, d.Dismissed));
+        Assert.False(gameSawCancel);
+
+        OpenWithConfirm();
+        e.Input.SetGamepadButton(InterfaceSystem.SubmitButton, true);
+        e.Frames(1);
+        e.Input.SetGamepadButton(InterfaceSystem.SubmitButton, false);
+        e.Frames(1);
+        Assert.Equal(2, confirmed);
+        Assert.Null(ui.Modal);
+    }
+
+    [Fact]
     public void Only_the_dialog_takes_presses_while_it_is_open()
     {
         using var e = new TestEngine();

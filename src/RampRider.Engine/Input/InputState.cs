@@ -52,6 +52,9 @@ public sealed class InputState : EngineSystem
         AddAxis(new VirtualAxis("Horizontal", KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.A, KeyCode.D));
         AddAxis(new VirtualAxis("Vertical", KeyCode.DownArrow, KeyCode.UpArrow, KeyCode.S, KeyCode.W));
         AddButton(new VirtualButton("Jump", KeyCode.Space));
+        // A gamepad's A and B (the host writes them): they answer dialogs, and the menus move their focus with them.
+        AddButton(new VirtualButton("Submit", KeyCode.Enter, KeyCode.Space));
+        AddButton(new VirtualButton("Cancel", KeyCode.None));
     }
 
     /// <summary>The input of an engine, added to it on first use.</summary>

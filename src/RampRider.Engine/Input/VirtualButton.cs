@@ -20,6 +20,9 @@ public sealed class VirtualButton
     public bool Down { get; private set; }
     public bool Up { get; private set; }
 
+    /// <summary>Takes this frame's press away from everyone after the interface used it (a dialog it answered).</summary>
+    internal void ConsumePress() => Down = false;
+
     internal void Update(InputState input)
     {
         bool now = input.GetKey(Key) || input.GetKey(AltKey) || Gamepad;

@@ -22,7 +22,10 @@ public sealed class InterfaceSystem : EngineSystem
     private readonly List<WidgetDrawItem> _items = new();
     private readonly List<DropdownWidget> _expanded = new();
     private readonly Press[] _presses = new Press[InputState.MaxTouches + 2];
-    private Action? _dismissModal;
+    private Action? _dismissModal, _confirmModal;
+
+    /// <summary>The virtual buttons a gamepad answers a dialog with (their keys stay the game's): A and B.</summary>
+    public const string SubmitButton = "Submit", CancelButton = "Cancel";
 
     private struct Press
     {
@@ -54,14 +57,16 @@ public sealed class InterfaceSystem : EngineSystem
 
     /// <summary>
     /// Opens a modal dialog: until <see cref="EndModal"/> only widgets under <paramref name="dialog"/> take the
-    /// pointer, the game reads no input and game time stands still. Escape (the back key) calls
-    /// <paramref name="dismiss"/>, which should answer the dialog negatively and end it; the press is used up.
-    /// Presses on the rest of the interface are let go, so a held on-screen pedal does not stay held.
+    /// pointer, the game reads no input and game time stands still. Escape (the back key) or the gamepad's B calls
+    /// <paramref name="dismiss"/>, which should answer the dialog negatively and end it; Enter or the gamepad's A
+    /// calls <paramref name="confirm"/> where given. The press is used up. Presses on the rest of the interface are
+    /// let go, so a held on-screen pedal does not stay held.
     /// </summary>
-    public void ShowModal(SceneObject dialog, Action dismiss)
+    public void ShowModal(SceneObject dialog, Action dismiss, Action? confirm = null)
     {
         Modal = dialog;
         _dismissModal = dismiss;
+        _confirmModal = confirm;
         InputState.For(Runtime).Captured = true;
         Runtime.Time.Held = true;
         for (int i = 0; i < _presses.Length; i++)
@@ -74,6 +79,7 @@ public sealed class InterfaceSystem : EngineSystem
         if (Modal != dialog) return;
         Modal = null;
         _dismissModal = null;
+        _confirmModal = null;
         InputState.For(Runtime).Captured = false;
         Runtime.Time.Held = false;
     }
@@ -204,14 +210,7 @@ public sealed class InterfaceSystem : EngineSystem
         var input = InputState.For(Runtime);
         // A dialog gone without ending its modal state must not leave the game frozen.
         if (Modal != null && (Modal.IsDestroyed || !Modal.ActiveInHierarchy)) EndModal(Modal);
-        if (Modal != null && input.KeyPressed(KeyCode.Escape))
-        {
-            input.ConsumeKeyPress(KeyCode.Escape);
-            var dismiss = _dismissModal;
-            try { dismiss?.Invoke(); }
-            catch (Exception ex) { Log.Error($"Dismissing the dialog '{Modal.Name}' failed: {ex}"); }
-            Collect();
-        }
+        if (Modal != null) AnswerModalByKeys(input);
         if (!PointerEventsEnabled) return;
         for (int i = 0; i < input.LiveTouchCount; i++)
         {
@@ -237,6 +236,31 @@ public sealed class InterfaceSystem : EngineSystem
             var area = hit?.SceneObject.GetComponentInParent<ScrollArea>();
             if (area != null && area.Interactable) area.ScrollBy(new Vector2(0, -input.ScrollDelta * area.WheelStep));
         }
+    }
+
+    /// <summary>Escape or B dismisses the open dialog, Enter or A confirms it; the key or button is used up.</summary>
+    private void AnswerModalByKeys(InputState input)
+    {
+        var cancel = input.Button(CancelButton);
+        var submit = input.Button(SubmitButton);
+        Action? answer = null;
+        if (input.KeyPressed(KeyCode.Escape) || cancel is { Down: true })
+        {
+            answer = _dismissModal;
+            input.ConsumeKeyPress(KeyCode.Escape);
+            cancel?.ConsumePress();
+        }
+        else if (_confirmModal != null && (input.KeyPressed(KeyCode.Enter) || submit is { Down: true }))
+        {
+            answer = _confirmModal;
+            input.ConsumeKeyPress(KeyCode.Enter);
+            submit?.ConsumePress();
+        }
+        if (answer == null) return;
+        string name = Modal!.Name;
+        try { answer(); }
+        catch (Exception ex) { Log.Error($"Answering the dialog '{name}' failed: {ex}"); }
+        Collect();
     }
 
     private void Down(int id, Vector2 p)

@@ -10,7 +10,8 @@ namespace RampRider.Host.Plugins;
 /// a loading panel, an alert with two buttons (and, for codes, a text field the keyboard types into), and a
 /// full-window advert. It lives for the whole run. The alert is
 /// modal, as the phone's is: the ride behind it is dimmed and stands still and takes no input until it is
-/// answered, and Escape (the phone's back key) answers it with its negative button.
+/// answered; Escape (the phone's back key) or a gamepad's B answers it with its negative button, Enter or A with
+/// its positive one.
 /// </summary>
 public sealed class DesktopOverlay : Component
 {
@@ -170,7 +171,7 @@ public sealed class DesktopOverlay : Component
         _noText.Text = no;
         _answer = answer;
         _alertBackdrop.SetActive(true);
-        InterfaceSystem.For(GameRuntime.Current).ShowModal(_alertBackdrop, () => Answer(false));
+        InterfaceSystem.For(GameRuntime.Current).ShowModal(_alertBackdrop, () => Answer(false), () => Answer(true));
     }
 
     /// <summary>Presses a button of the shown alert (the window's buttons and the headless host come here).</summary>
