@@ -21,7 +21,7 @@ public sealed class DesktopNetworkTests
         w.Press("Btn_FreeCash");
         Assert.True(w.AdUp, "the video is up");
         Assert.True(w.GameHeld && w.SoundPaused, "the game's time and sound stop under the video");
-        Assert.False(w.CanPress("Btn_PacksBack"), "the page under the video takes no press");
+        Assert.False(w.CanPress("Btn_FreeCash"), "the page under the video takes no press");
         w.Seconds(2f);
         Assert.Matches(@"Reward in \d s", w.Ads!.CountdownText);
         w.WatchVideoToTheEnd();
@@ -180,5 +180,26 @@ public sealed class DesktopNetworkTests
         w.Require(() => w.Scene == GameScenes.Menu, 1200, "the menu again");
         w.Frames(2);
         Assert.True(w.Ads!.IsBannerShown);
+    }
+
+    [Fact]
+    public void A_video_that_goes_away_unfinished_gives_the_game_back_and_pays_nothing()
+    {
+        using var w = new AdsWorld(fillRate: 1f);
+        w.StartToMenu();
+        OpenCashPage(w);
+        w.Press("Btn_FreeCash");
+        Assert.True(w.AdUp && w.GameHeld && w.SoundPaused);
+        RampRider.Engine.SceneObject.Destroy(w.Ads!.SceneObject);
+        w.Frames(3);
+        Assert.False(w.GameHeld || w.SoundPaused);
+        Assert.True(w.CanPress("Btn_FreeCash"), "the page takes presses again");
+        w.Seconds(6f);
+        Assert.Equal(0, w.Cash);
+        // The network makes a new overlay for the next video.
+        w.Require(() => w.Facade.IsRewardedVideoReady, 300, "the next video");
+        w.Press("Btn_FreeCash");
+        w.WatchVideoToTheEnd();
+        Assert.Equal(500, w.Cash);
     }
 }

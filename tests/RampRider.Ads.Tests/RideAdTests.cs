@@ -46,11 +46,16 @@ public sealed class RideAdTests
         Assert.True(w.AdUp && w.GameHeld && w.SoundPaused);
         double rideSeconds = GameManager._instance!.RideSeconds;
         var where = Bike.Position;
-        w.Input.SetKey(KeyCode.UpArrow, true); // keys pressed under the video go nowhere
+        // Keys pressed under the video go nowhere: not to the bike, not to the page's focused button.
+        w.Input.SetKey(KeyCode.UpArrow, true);
+        w.Input.SetKey(KeyCode.Enter, true);
+        w.Frames(2);
+        w.Input.SetKey(KeyCode.Enter, false);
         w.Seconds(2f);
         Assert.Equal(rideSeconds, GameManager._instance!.RideSeconds);
         Assert.Equal(where, Bike.Position);
         Assert.Equal(e_GAMESTATE.Life, GameManager._instance!.m_GameState);
+        Assert.Equal(0, GameManager._instance!.Continues);
         w.Input.SetKey(KeyCode.UpArrow, false);
 
         w.WatchVideoToTheEnd();
