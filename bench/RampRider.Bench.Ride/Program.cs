@@ -129,13 +129,15 @@ if (mode == "ride")
                 if (Environment.GetEnvironmentVariable("RIDE_NO_HUD") == "1") { SceneObject.Find("RideHUD")?.SetActive(false); SceneObject.Find("BikeUI")?.SetActive(false); }
                 int frames = 0, steadyFrames = 0, allocatingFrames = 0;
                 string lastLog = "";
-                using var sink = Log.AddSink((_, line) => lastLog = line);
+                int logLines = 0;
+                using var sink = Log.AddSink((_, line) => { lastLog = line; logLines++; });
                 long steadyBytes = 0, steadyTicks = 0;
                 var wall = Stopwatch.StartNew();
                 double game0 = runtime.Time.GameSeconds;
                 while (frames < 30_000 && gm.m_GameState is not (GameManager.e_GAMESTATE.LevelComplete or GameManager.e_GAMESTATE.LevelFail))
                 {
                     bool steady = gm.RideSeconds > 5 && gm.m_GameState == GameManager.e_GAMESTATE.GamePlay;
+                    int linesBefore = logLines;
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     long tick = Stopwatch.GetTimestamp();
                     runtime.Step(dt);
@@ -148,7 +150,7 @@ if (mode == "ride")
                         if (bytes > 0)
                         {
                             allocatingFrames++;
-                            if (trace) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {frames}: {bytes} B after '{lastLog}'"));
+                            if (trace) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {frames}: {bytes} B{(logLines > linesBefore ? $", logged '{lastLog}'" : "")}"));
                         }
                     }
                     frames++;
