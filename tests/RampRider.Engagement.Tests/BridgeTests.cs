@@ -14,8 +14,10 @@ public sealed class BridgeTests
             w.Answer("PromoCallback", "nothing");
             w.Answer("PromoCallback", "");
             Assert.False(w.Save.isPromoCodeApplied);
+            int cash = w.Runtime.Preferences.GetInt(MyGamePrefs.TotalCash);
             w.Answer("PromoCallback", "rAMPup50");
             Assert.True(w.Save.isPromoCodeApplied);
+            Assert.Equal(cash + w.Base.Promo.PromoCoins, w.Runtime.Preferences.GetInt(MyGamePrefs.TotalCash));
             w.Answer("PromoCallback", "RampUp50");
             Assert.Equal(["Invalid PromoCode", "Invalid PromoCode", "Promo Code Applied Successfully", "Promo Code is valid for one time"], w.Toasts);
         }

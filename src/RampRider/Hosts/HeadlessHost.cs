@@ -39,6 +39,7 @@ public static class HeadlessHost
             // Component faults are caught inside the frame; reaching here is an engine fault. A script
             // reading the last line must still learn how the run ended.
             Log.Error($"Headless run stopped by a fault in frame {ran}: {ex}");
+            RampRider.Game.CrashReportHandler_Quillon.Instance?.RecordException(ex);
             outcome = "error";
         }
         long allocated = measuredFrames > 0 ? GC.GetAllocatedBytesForCurrentThread() - allocatedBefore : 0;

@@ -128,6 +128,7 @@ public static class WindowHost
         {
             // Component faults are caught inside the frame; reaching here is a fault of the engine or the drawing.
             Log.Error($"The game stopped by a fault in frame {frame}: {ex}");
+            RampRider.Game.CrashReportHandler_Quillon.Instance?.RecordException(ex);
             exit = 1;
         }
         finally

@@ -5,8 +5,7 @@ namespace RampRider.Host.Plugins;
 /// <summary>
 /// Local notifications on the desktop: each is kept with the moment it falls due and, when that comes while the
 /// game still runs (in the background: scheduling happens when the window loses focus, coming back cancels
-/// them), it is handed to <see cref="Show"/>. No desktop notification service is spoken to in this build, so a due
-/// notification is written to the log instead.
+/// them), it is handed to <see cref="Show"/>: the desktop's notification service where there is one, else the log.
 /// </summary>
 public sealed class DesktopNotifications : IDisposable
 {
@@ -26,7 +25,7 @@ public sealed class DesktopNotifications : IDisposable
 
     /// <summary>Where a due notification goes; the log by default.</summary>
     public Action<Scheduled> Show { get; set; } = static n =>
-        Log.Info($"---- Notification {n.Id} on '{n.Channel}': {n.Title}: {n.Message} (no desktop notification service; written here).");
+        Log.Info($"---- Notification {n.Id} on '{n.Channel}': {n.Title}: {n.Message}");
 
     public IReadOnlyList<Scheduled> Pending
     {

@@ -38,6 +38,16 @@ public sealed class DesktopServices
         var registry = PluginRegistry.For(runtime);
         Reports = new ReportQueue(Path.Combine(runtime.DataDirectory, "reports"), ReportServer, registry.Platform.VersionName);
         Notifications = new DesktopNotifications();
+        if (!Headless)
+        {
+            var notifier = new DBusNotifier(DBusNotifier.SessionAddress, registry.Platform.ProductName);
+            var log = Notifications.Show;
+            // On the timer's thread: the bus is never asked from a frame.
+            Notifications.Show = n =>
+            {
+                if (notifier.Notify(n.Title, n.Message) == null) log(n);
+            };
+        }
         runtime.AddSystem(new Closer(this));
         registry.Register(DesktopNativeFunctions.ClassName, _ => new DesktopNativeFunctions(this));
         registry.Register(DesktopMediationAgent.ClassName, _ => new DesktopMediationAgent(this));

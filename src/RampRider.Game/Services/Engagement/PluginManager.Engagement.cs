@@ -58,10 +58,15 @@ public sealed partial class PluginManager
             : "market://search?q=pub:" + more);
     }
 
-    /// <summary>A promo code was accepted. The configured coins are not credited anywhere: the player's cash belongs to the ride.</summary>
+    /// <summary>A promo code was accepted: its coins go to the player's cash.</summary>
     public void OnPromoCodeSuccess(int gift)
     {
-        Log.Info($"---- Promo code accepted ({gift} coins offered).");
+        if (gift > 0)
+        {
+            long cash = (long)Prefs.GetInt(MyGamePrefs.TotalCash) + gift;
+            Prefs.SetInt(MyGamePrefs.TotalCash, (int)Math.Min(int.MaxValue, cash));
+        }
+        Log.Info($"---- Promo code accepted: {gift} coins added to the cash.");
         ShowToast(Texts.Localised("Promo Code Applied Successfully"));
     }
 
