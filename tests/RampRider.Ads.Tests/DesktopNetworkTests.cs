@@ -88,21 +88,38 @@ public sealed class DesktopNetworkTests
         Assert.Equal("Please Wait Ad Loading", w.Toast);
     }
 
-    [Fact]
-    public void A_garage_unlock_video_counts_one_video_for_the_bike_shown()
+    [Theory]
+    [InlineData(1f, false, 1)]
+    [InlineData(1f, true, 0)]  // skipped: no video counted
+    [InlineData(0f, false, 0)] // nothing to show: asked to wait
+    public void A_garage_unlock_video_counts_one_video_for_the_bike_shown_only_when_watched(float fill, bool skip, int counted)
     {
-        using var w = new AdsWorld(fillRate: 1f);
-        w.StartToMenu();
+        using var w = new AdsWorld(fill);
+        w.StartToMenu(waitForVideo: fill > 0f);
         GameScenes.GoTo(GameScenes.Garage);
         w.Require(() => w.Scene == GameScenes.Garage && BikeSelectionHandler._instance != null, 1200, "the garage");
         w.Press("Btn_Next");
         w.Require(() => w.CanPress("Btn_WatchVideo1"), 600, "the locked bike's watch button");
         int before = w.Prefs.GetInt(BikeSelectionHandler.videosKey[0]);
         w.Press("Btn_WatchVideo1");
-        w.WatchVideoToTheEnd();
-        Assert.Equal(before - 1, w.Prefs.GetInt(BikeSelectionHandler.videosKey[0]));
+        if (fill == 0f)
+        {
+            w.Frames(3);
+            Assert.False(w.AdUp);
+            Assert.Equal("Please Wait Ad Loading", w.Toast);
+        }
+        else if (skip)
+        {
+            w.Seconds(1f);
+            w.TapAdClose();
+        }
+        else
+        {
+            w.WatchVideoToTheEnd();
+        }
         w.Seconds(2f);
-        Assert.Equal(before - 1, w.Prefs.GetInt(BikeSelectionHandler.videosKey[0]));
+        Assert.Equal(before - counted, w.Prefs.GetInt(BikeSelectionHandler.videosKey[0]));
+        Assert.False(w.AdUp || w.GameHeld || w.SoundPaused);
     }
 
     [Fact]

@@ -69,6 +69,20 @@ public sealed class RideAdTests
     }
 
     [Fact]
+    public void A_continue_video_skipped_before_its_end_leaves_the_offer_open()
+    {
+        using var w = RideLevel1(fillRate: 1f);
+        Crash(w);
+        w.Press("Btn_Watch");
+        w.Seconds(2f);
+        w.TapAdClose();
+        w.Seconds(1f);
+        Assert.Equal(e_GAMESTATE.Life, GameManager._instance!.m_GameState);
+        Assert.Equal(0, GameManager._instance!.Continues);
+        Assert.True(w.CanPress("Btn_Watch"), "the offer is still there");
+    }
+
+    [Fact]
     public void With_no_fill_the_continue_offer_has_no_video_and_the_cash_continue_serves()
     {
         using var w = RideLevel1(fillRate: 0f, cash: 800);
