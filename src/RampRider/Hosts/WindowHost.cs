@@ -79,6 +79,8 @@ public static class WindowHost
             scene.Init();
             audio.Open(mixer, wanted: !capture && !bench && Setting(options, "audio", 1) != 0);
             cap.Start();
+            // Made once: a lambda written in the loop would be a new delegate every frame.
+            Action look = () => devices.PollAndSample(input);
             // Losing the window's focus is the desktop's going to the background: reminders, saves, silence.
             bool focused = Raylib.IsWindowFocused();
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
@@ -113,13 +115,13 @@ public static class WindowHost
                 {
                     // The renderer's work is most of a slow frame: look at the devices while it runs, not only after it.
                     Rlgl.DrawRenderBatchActive();
-                    GlInfo.WaitForRenderer(() => devices.PollAndSample(input), 0.25);
+                    GlInfo.WaitForRenderer(look, 0.25);
                 }
                 Raylib.EndDrawing();
                 figures?.EndFrame();
                 devices.Sample(input);
                 if (last) break;
-                cap.Wait(() => devices.PollAndSample(input));
+                cap.Wait(look);
             }
             runtime.Quit();
             if (figures != null) Console.WriteLine(figures.Line(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), scene.DrawCalls, renderer));
