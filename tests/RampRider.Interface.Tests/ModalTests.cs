@@ -73,6 +73,12 @@ public class ModalTests
         Assert.Equal(real + 1.0, e.Runtime.Time.UnscaledSeconds, 3);
         Assert.Equal(held, d.Reader.KeysHeld);
         Assert.Equal(0f, d.Reader.LastAxis);
+        // Nor fingers and mouse buttons: only the interface sees them, for the dialog.
+        e.Input.SetPointer(new Vector2(100, 100), true);
+        e.Frames(1);
+        Assert.Equal(0, e.Input.TouchCount);
+        Assert.False(e.Input.GetPointerButton(0));
+        e.Input.SetPointer(new Vector2(100, 100), false);
 
         InterfaceSystem.For(e.Runtime).EndModal(d.Root);
         e.Frames(30);
