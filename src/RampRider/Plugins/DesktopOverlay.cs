@@ -7,8 +7,8 @@ namespace RampRider.Host.Plugins;
 
 /// <summary>
 /// The desktop's stand-in for the phone's native pop-ups, drawn in the window above everything: a toast line,
-/// a loading panel, an alert with two buttons (and, for codes, a text field the keyboard types into), and a
-/// full-window advert. It lives for the whole run. The alert is
+/// a loading panel, an alert with two buttons (and, for codes, a text field the keyboard types into); ads
+/// have an overlay of their own. It lives for the whole run. The alert is
 /// modal, as the phone's is: the ride behind it is dimmed and stands still and takes no input until it is
 /// answered; Escape (the phone's back key) or a gamepad's B answers it with its negative button, Enter or A with
 /// its positive one.
@@ -30,8 +30,6 @@ public sealed class DesktopOverlay : Component
     private TextLabel _alertMessage = null!;
     private TextLabel _yesText = null!;
     private TextLabel _noText = null!;
-    private SceneObject _advert = null!;
-    private TextLabel _advertText = null!;
     private SceneObject _field = null!;
     private TextLabel _fieldText = null!;
     private Action<bool, string>? _answer;
@@ -72,12 +70,6 @@ public sealed class DesktopOverlay : Component
         _loadingText = Label(_loading, "LoadingText", 36f);
 
         // The advert first: a dialog opened while an advert shows is drawn above it and can be answered.
-        _advert = new SceneObject("Advert", Transform);
-        _advert.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
-        var back = _advert.AddComponent<ImageWidget>();
-        back.Color = new Color(0.05f, 0.05f, 0.07f, 0.96f);
-        _advertText = Label(_advert, "AdvertText", 48f);
-
         _alertBackdrop = new SceneObject("AlertBackdrop", Transform);
         _alertBackdrop.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
         _alertBackdrop.AddComponent<ImageWidget>().Color = new Color(0f, 0f, 0f, 0.45f);
@@ -99,7 +91,6 @@ public sealed class DesktopOverlay : Component
         _toastObject.SetActive(false);
         _loading.SetActive(false);
         _alertBackdrop.SetActive(false);
-        _advert.SetActive(false);
     }
 
     private SceneObject Panel(string name, Vector2 anchor, Vector2 size, Color color, SceneObject? parent = null)
@@ -195,10 +186,6 @@ public sealed class DesktopOverlay : Component
     }
 
     private void ShowTyped() => _fieldText.Text = _typed + "_";
-
-    public void ShowAdvert(string text) { _advertText.Text = text; _advert.SetActive(true); }
-
-    public void HideAdvert() => _advert.SetActive(false);
 
     protected override void OnFrame()
     {
