@@ -32,6 +32,9 @@ public static class LevelBuilder
     /// <summary>Static looks are merged per stretch of this many metres along z, so far stretches can be culled.</summary>
     private const float ChunkLength = 80f;
 
+    /// <summary>Glowing and both-sided looks, fewer and smaller, are merged over longer stretches.</summary>
+    private const float SpecialLength = 240f;
+
     public const string FinishTag = "Finish";
     public const string ObstacleTag = "Obstacle";
 
@@ -76,6 +79,11 @@ public static class LevelBuilder
         private readonly SceneObject _pieces, _looks;
         private readonly Dictionary<int, Transform> _chunks = new();
         private AudioClip[]? _siren;
+        // Still looks that need a material of their own (glowing, both-sided) are merged per stretch and material too.
+        private readonly Dictionary<(int Stretch, Material Material), MeshBuilder> _special = new();
+        private readonly List<(int Stretch, Material Material)> _specialOrder = new();
+        private Material? _bulbMaterial, _saveGlow;
+        private static readonly Mesh Cube = Primitives.Cube();
 
         public Builder(LevelFile level)
         {
@@ -102,6 +110,12 @@ public static class LevelBuilder
 
             var finish = Finish(_level.Finish);
             _kit.Finish();
+            foreach (var key in _specialOrder)
+            {
+                var holder = new SceneObject(key.Material.Name, Chunk(key.Stretch * SpecialLength + 1f));
+                var r = holder.AddComponent<MeshRenderer>().Set(_special[key].ToMesh(key.Material.Name), key.Material);
+                r.CastShadow = key.Material == Palette.DoubleSided;
+            }
             foreach (var chunk in _chunks.Values)
                 if (chunk.SceneObject.GetComponent<MeshRenderer>() is { } r) r.CastShadow = true;
             return new BuiltLevel(_level, _root, start, saves, finish, kills);
@@ -124,6 +138,27 @@ public static class LevelBuilder
         /// <summary>A box in world space merged into its stretch's mesh.</summary>
         private void Look(Vector3 centre, Vector3 size, Color colour, Quaternion? rotation = null) =>
             _kit.Box(Chunk(centre.Z), "Look", centre, size, colour, rotation);
+
+        /// <summary>The merged mesh of the stretch around <paramref name="z"/> for looks drawn with <paramref name="material"/>.</summary>
+        private MeshBuilder Special(Material material, float z)
+        {
+            var key = ((int)MathF.Floor(z / SpecialLength), material);
+            if (!_special.TryGetValue(key, out var b))
+            {
+                b = new MeshBuilder();
+                _special[key] = b;
+                _specialOrder.Add(key);
+            }
+            return b;
+        }
+
+        /// <summary>A box in world space merged into the stretch's mesh of <paramref name="material"/>.</summary>
+        private void SpecialBox(Material material, Vector3 centre, Vector3 size, Quaternion rotation, Color colour)
+        {
+            var b = Special(material, centre.Z);
+            b.Transform = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre);
+            b.AddMesh(Cube, colour);
+        }
 
         private SceneObject NewPiece(LevelPiece p, int index, string defaultTag)
         {
@@ -253,7 +288,8 @@ public static class LevelBuilder
             if (o.Tag == "Untagged") o.Tag = tag;
             float w = p.Size.X * 0.5f, h = p.Size.Y, l = p.Size.Z * 0.5f;
             Vector3 bl = new(-w, 0f, -l), br = new(w, 0f, -l), fl = new(-w, 0f, l), fr = new(w, 0f, l), tl = new(-w, h, l), tr = new(w, h, l);
-            var m = new MeshBuilder { Transform = o.Transform.LocalToWorld };
+            var m = Special(Palette.DoubleSided, p.Position.Z);
+            m.Transform = o.Transform.LocalToWorld;
             var top = Hex(p.Color, p.Surface.Length > 0 ? surfaceColour : Palette.RampTop);
             var side = top * 0.72f;
             m.AddQuad(bl, tl, tr, br, top);               // the slope
@@ -269,9 +305,6 @@ public static class LevelBuilder
                 var along = Vector3.Normalize(tl - bl) * 0.25f;
                 m.AddQuad(a + up + new Vector3(0.3f, 0f, 0f), a + up + along + new Vector3(0.3f, 0f, 0f), c + up + along - new Vector3(0.3f, 0f, 0f), c + up - new Vector3(0.3f, 0f, 0f), Palette.Edge);
             }
-            var look = m.ToMesh($"Ramp{index}");
-            var lookObject = new SceneObject($"Ramp{index}Look", Chunk(p.Position.Z));
-            lookObject.AddComponent<MeshRenderer>().Set(look, Palette.DoubleSided);
 
             var collider = o.AddComponent<MeshCollider>();
             // The slope and the front face (landing short of a ramp's top meets a wall, as it should).
@@ -591,12 +624,11 @@ public static class LevelBuilder
             pole.Center = new Vector3(0f, height * 0.5f, 0f);
             pole.Size = new Vector3(0.3f, height, 0.3f);
             var head = o.Transform.TransformPoint(new Vector3(reach, height - 0.15f, 0f));
+            _bulbMaterial ??= _level.Night ? new Material(Color.White, "lamps") { Emission = Palette.Sodium * 1.4f, Unlit = true } : new Material(Color.White, "lamps");
+            SpecialBox(_bulbMaterial, head, new Vector3(0.7f, 0.2f, 0.45f), rot, _level.Night ? Palette.Sodium : Palette.Bulb);
+            if (!_level.Night) return;
             var bulb = new SceneObject("Bulb", o.Transform);
             bulb.Transform.Position = head;
-            var glow = _level.Night ? new Material(Palette.Sodium, "lamp") { Emission = Palette.Sodium * 1.4f, Unlit = true } : new Material(Palette.Bulb, "lamp");
-            bulb.AddComponent<MeshRenderer>().Set(_kit.Cube, glow).CastShadow = false;
-            bulb.Transform.LocalScale = new Vector3(0.7f, 0.2f, 0.45f);
-            if (!_level.Night) return;
             var light = bulb.AddComponent<Light>();
             light.Kind = LightKind.Spot;
             light.Color = Palette.Sodium;
@@ -671,14 +703,11 @@ public static class LevelBuilder
             var rot = MathX.Euler(0f, pose.Yaw, 0f);
             save.Transform.SetPositionAndRotation(pose.Position + new Vector3(0f, RideHeight, 0f), rot);
             const float half = 5f;
-            var glow = _kit.Glow(Palette.SaveGreen, _level.Night ? 1.2f : 0.5f);
+            _saveGlow ??= new Material(Color.White, "save gates") { Emission = Palette.SaveGreen * (_level.Night ? 1.2f : 0.5f) };
             var foot = pose.Position;
             for (int s = -1; s <= 1; s += 2)
-            {
-                var post = _kit.Box(save.Transform, "Post", new Vector3(s * half, 1.5f - RideHeight, 0f), new Vector3(0.3f, 3f, 0.3f), glow);
-                post.GetComponent<MeshRenderer>()!.CastShadow = false;
-            }
-            _kit.Box(save.Transform, "Banner", new Vector3(0f, 3f - RideHeight, 0f), new Vector3(2f * half, 0.45f, 0.1f), glow).GetComponent<MeshRenderer>()!.CastShadow = false;
+                SpecialBox(_saveGlow, save.Transform.TransformPoint(new Vector3(s * half, 1.5f - RideHeight, 0f)), new Vector3(0.3f, 3f, 0.3f), rot, Palette.SaveGreen);
+            SpecialBox(_saveGlow, save.Transform.TransformPoint(new Vector3(0f, 3f - RideHeight, 0f)), new Vector3(2f * half, 0.45f, 0.1f), rot, Palette.SaveGreen);
             Look(foot + Vector3.Transform(new Vector3(0f, 0.012f, 0f), rot), new Vector3(2f * half, 0.02f, 0.4f), Palette.SaveGreen, rot);
             var trigger = save.AddComponent<BoxCollider>();
             trigger.Size = new Vector3(2f * half, 3f, 1f);
