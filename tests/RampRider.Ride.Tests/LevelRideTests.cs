@@ -8,16 +8,27 @@ namespace RampRider.Ride.Tests;
 
 public sealed class LevelRideTests
 {
-    [Fact]
-    public void The_autopilot_rides_level_1_in_its_game_scene_to_the_finish_with_no_continue()
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= LevelLibrary.Count; n++) data.Add(n);
+        return data;
+    }
+
+    // A level whose riding line the autopilot cannot finish is not done: every shipped level, in its game scene,
+    // from a fresh data folder (no cash, so a crash could not be continued).
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_autopilot_rides_every_level_in_its_game_scene_to_the_finish(int level)
     {
         using var engine = new TestEngine();
         SceneCatalog.RegisterAll(engine.Runtime);
         var rider = AutopilotRider.Install();
-        engine.Runtime.Scenes.Load(RideSummary.ChooseLevel(1)!);
-        engine.Require(() => GameManager._instance?.m_GameState == GameManager.e_GAMESTATE.LevelComplete, 30_000, "level 1 finished");
-        Assert.Equal(0, rider.Continues);
-        Assert.False(rider.GaveUp);
+        engine.Runtime.Scenes.Load(RideSummary.ChooseLevel(level)!);
+        engine.Require(() => GameManager._instance?.m_GameState is GameManager.e_GAMESTATE.LevelComplete or GameManager.e_GAMESTATE.LevelFail, 30_000, $"level {level} ended");
+        Assert.True(GameManager._instance!.m_GameState == GameManager.e_GAMESTATE.LevelComplete,
+            $"level {level} failed after {rider.Crashes} crashes, {rider.Driver?.Progress:0} m along a {rider.Driver?.Path.Length:0} m line");
+        Assert.Equal(0, rider.Crashes);
     }
 
     // A line straight at level 1's first barrier crashes every time: the autopilot pays for continues while its
