@@ -79,3 +79,42 @@ public sealed class PageKeyTests
         Assert.Equal(1f, Engine.Time.Scale);
     }
 }
+
+/// <summary>What the ride asks of the services facade.</summary>
+public sealed class FacadeCallTests
+{
+    public sealed class FacadeRecorder : Engine.Component
+    {
+        public readonly List<string> Calls = new();
+        public void ShowRewardedVideoAd(string placement) => Calls.Add("video " + placement);
+        public void ShowLevelCompletedInterstitialAd() => Calls.Add("complete");
+        public void ShowLevelFailedInterstitialAd() => Calls.Add("fail");
+    }
+
+    [Fact]
+    public void The_watch_button_asks_for_the_resume_video_and_giving_up_for_the_fail_interstitial()
+    {
+        using var ride = new RideEngine().Start();
+        var facade = new Engine.SceneObject("PluginManager").AddComponent<FacadeRecorder>();
+        ride.Frames(1);
+        ride.Player.Call_Life();
+        ride.Seconds(0.5f);
+        ride.Press("Btn_Watch");
+        Assert.Equal(GameManager.e_GAMESTATE.Life, ride.State); // the video's delivery continues the ride, not the press
+        ride.Press("Btn_Cancel");
+        Assert.Equal(["video WatchToResume", "fail"], facade.Calls);
+    }
+
+    [Fact]
+    public void The_finish_asks_for_its_interstitial_and_the_bonus_for_a_coins_video()
+    {
+        using var done = new RideEngine().Start();
+        var second = new Engine.SceneObject("PluginManager").AddComponent<FacadeRecorder>();
+        done.Frames(1);
+        done.Player.Call_LevelComplete();
+        done.Seconds(0.5f);
+        done.Press("Btn_WatchVideo");
+        Assert.Equal(["complete", "video Coins"], second.Calls);
+        Assert.Equal(100, done.Prefs.GetInt(MyGamePrefs.TotalCash)); // the bonus is the delivery's to pay
+    }
+}
