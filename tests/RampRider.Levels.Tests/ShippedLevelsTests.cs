@@ -25,6 +25,20 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
+    public void Every_level_of_the_game_ships_with_a_file_and_the_night_ones_are_lit()
+    {
+        var missing = Enumerable.Range(1, LevelLibrary.Count).Where(n => LevelLibrary.ReadShipped(n) == null).ToList();
+        Assert.True(missing.Count == 0, "no file for level(s) " + string.Join(", ", missing));
+        int[] nights = [2, 5, 8, 11, 14, 17, 20];
+        for (int n = 1; n <= LevelLibrary.Count; n++)
+        {
+            var level = LevelLibrary.Load(n);
+            Assert.Equal(nights.Contains(n), level.Night);
+            if (level.Night) Assert.Contains(level.Pieces, p => p.Type == LevelPieceTypes.Lamp);
+        }
+    }
+
+    [Fact]
     public void No_level_outside_one_to_twenty()
     {
         Assert.Null(LevelLibrary.ReadShipped(0));
