@@ -67,6 +67,7 @@ public static class SampleScene
         facade.toastPopUp = BuildToast();
         RatePopUpBuilder.Build(services);
 
+        Legacy.LegacyServices.Build(settings);
         // The game's one sound manager, kept across every scene load from here on.
         Ride.RideSounds.Ensure();
         BuildSplash(settings.ProductName);

@@ -45,6 +45,24 @@ public static class RemoteAddress
         return false;
     }
 
+    /// <summary>
+    /// True for a mailto: link to one plain address (optional escaped subject and body), which only the feedback
+    /// mail opens; every other path keeps to <see cref="MayOpen"/>.
+    /// </summary>
+    public static bool MayOpenMail(string? url, out string refusal)
+    {
+        refusal = $"Refused mail link '{Shorten(url)}': only a mailto: link to one address is opened";
+        if (url == null || !url.StartsWith("mailto:", StringComparison.Ordinal)) return false;
+        var rest = url["mailto:".Length..];
+        int query = rest.IndexOf('?', StringComparison.Ordinal);
+        var to = query < 0 ? rest : rest[..query];
+        if (to.Length == 0 || to.Contains(',', StringComparison.Ordinal) || to.Contains('%', StringComparison.Ordinal)) return false;
+        if (!System.Net.Mail.MailAddress.TryCreate(to, out var address) || address.Address != to) return false;
+        if (url.Any(c => char.IsControl(c) || c == ' ')) return false;
+        refusal = "";
+        return true;
+    }
+
     /// <summary>A file:// address inside the app's packed assets folder (the configuration copies).</summary>
     public static bool IsPackedFile(string? url)
     {

@@ -71,6 +71,22 @@ public sealed class AppPlatform
             Log.Warning(refusal + ".");
             return;
         }
+        Open(url);
+    }
+
+    /// <summary>Opens a mailto: link for a mail the player sends; only a link to one address gets through.</summary>
+    public void OpenMail(string url)
+    {
+        if (!Net.RemoteAddress.MayOpenMail(url, out var refusal))
+        {
+            Log.Warning(refusal + ".");
+            return;
+        }
+        Open(url);
+    }
+
+    private void Open(string url)
+    {
         lock (_opened) _opened.Add(url);
         Log.Info($"Opening {url}");
         try

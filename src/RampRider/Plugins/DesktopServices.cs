@@ -57,6 +57,8 @@ public sealed class DesktopServices
         registry.Register(FacebookHandler_Quillon.PluginClassName, _ => new DesktopReportSink(reports, "social"));
         registry.Register(AttributionHandler.PluginClassName, _ => new DesktopReportSink(reports, "attribution"));
         registry.Register(CrashReportHandler_Quillon.PluginClassName, _ => new DesktopReportSink(reports, "crash"));
+        registry.RegisterStatics(DesktopLegacyPlugin.ClassName, new DesktopLegacyPlugin(this));
+        registry.RegisterStatics(DesktopMoreGamesPlugin.ClassName, new DesktopMoreGamesPlugin(this));
         runtime.Scenes.SceneLoaded += _ =>
         {
             if (Overlay != null && !Overlay.IsDestroyed) return;

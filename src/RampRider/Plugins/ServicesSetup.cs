@@ -61,14 +61,14 @@ public static class ServicesSetup
     }
 
     /// <summary>
-    /// Opens web pages in the system browser. Addresses come from remote documents, so only http and https go
+    /// Opens web pages in the system browser. Addresses come from remote documents, so only http and https (and the feedback mail's mailto: link) go
     /// out, as one argument to the opener (never through a shell); store links have no desktop target and are logged.
     /// </summary>
     private static void OpenLink(string url, bool headless)
     {
         if (headless) return; // the platform has logged it
         url = StoreWebPage(url) ?? url;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
         {
             Log.Info($"---- No desktop target for {url}.");
             return;
