@@ -24,7 +24,8 @@ public sealed class DesktopLegacyPlugin : PluginObject
     private readonly Random _fill;
     private bool _ready;
     private bool _loading;
-    private bool _showing;
+    private readonly AdCreatives _creatives = new();
+    private AdOverlay? _overlay;
 
     public DesktopLegacyPlugin(DesktopServices desktop)
     {
@@ -55,25 +56,22 @@ public sealed class DesktopLegacyPlugin : PluginObject
 
     public string SHOWADMOB()
     {
-        if (!_ready || _showing)
+        if (!_ready || IsShowing)
         {
             LOADADMOB();
             return NotShown;
         }
         _ready = false;
-        _showing = true;
-        Context.Runtime.Routines.Start(null, ShowAdvert());
+        if (_overlay == null || _overlay.IsDestroyed) _overlay = AdOverlay.Create();
+        _overlay.AutoClose = _desktop.Headless;
+        if (!_overlay.ShowInterstitial(_creatives[AdCreatives.Kind.Interstitial], _desktop.InterstitialCloseSeconds, () => Log.Info("---- Legacy interstitial closed.")))
+            return NotShown;
+        Log.Info("---- Legacy interstitial shown.");
         return Shown;
     }
 
-    private IEnumerator ShowAdvert()
-    {
-        Log.Info("---- Legacy interstitial shown.");
-        _desktop.Overlay?.ShowAdvert("Advertisement");
-        yield return Wait.RealSeconds(DesktopMediationAgent.ShowSeconds);
-        _desktop.Overlay?.HideAdvert();
-        _showing = false;
-    }
+    /// <summary>True while this plug-in's interstitial is up.</summary>
+    public bool IsShowing => _overlay is { IsDestroyed: false, IsShowing: true };
 
     public void LOADADMOB()
     {

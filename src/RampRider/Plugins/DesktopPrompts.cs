@@ -13,19 +13,23 @@ public static class DesktopPrompts
         desktop.Overlay?.ShowToast(message ?? "");
     }
 
-    public static void Ask(DesktopServices desktop, PluginContext context, string title, string message, string yes, string no, Action<bool> answer)
+    public static void Ask(DesktopServices desktop, PluginContext context, string title, string message, string yes, string no, Action<bool> answer) =>
+        Show(desktop, context, title, message, yes, no, false, (positive, _) => answer(positive));
+
+    /// <summary>An alert with a text field; the answer carries what the player typed.</summary>
+    public static void AskText(DesktopServices desktop, PluginContext context, string title, string message, string yes, string no, Action<bool, string> answer) =>
+        Show(desktop, context, title, message, yes, no, true, answer);
+
+    private static void Show(DesktopServices desktop, PluginContext context, string title, string message, string yes, string no, bool withTextField, Action<bool, string> answer)
     {
-        Log.Info($"Alert: {message} [{yes}] [{no}]");
+        Log.Info($"Alert: {message} [{yes}] [{no}]{(withTextField ? " with a text field" : "")}");
         if (desktop.Overlay == null || desktop.Headless)
         {
-            context.Runtime.Routines.Start(null, Later(() => answer(false)));
+            context.Runtime.Routines.Start(null, Later(() => answer(false, "")));
             return;
         }
-        desktop.Overlay.ShowAlert(title, message, yes, no, answer);
+        desktop.Overlay.ShowAlert(title, message, yes, no, withTextField, answer);
     }
-
-    public static void AskText(DesktopServices desktop, PluginContext context, string title, string message, string yes, string no, Action<bool, string> answer) =>
-        Ask(desktop, context, title, message, yes, no, positive => answer(positive, ""));
 
     // Nobody can press a button: the answer comes a moment later, as a player leaving the dialog would give it.
     private static IEnumerator Later(Action answer)
