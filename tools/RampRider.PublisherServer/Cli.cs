@@ -79,6 +79,7 @@ public static class Cli
             output.WriteLine($"{file}: error: cannot read: {ex.Message}");
             return 2;
         }
+        if (kind == null && XmlDocumentValidator.LooksLikeXml(file, text)) return XmlDocumentValidator.Report(file, text, output);
         var chosen = kind ?? DocumentValidator.Guess(file, text);
         var findings = DocumentValidator.Validate(text, chosen);
         foreach (var f in findings) output.WriteLine($"{file}:{f.Line}:{f.Column}: error: {f.Path}: {f.Message}");
@@ -109,7 +110,7 @@ public static class Cli
 
     private const string Usage =
         "usage: RampRider.PublisherServer [--port N] [--docs DIR] [--faults FILE] [--db FILE]\n" +
-        "       RampRider.PublisherServer validate FILE [--kind base|common]\n" +
+        "       RampRider.PublisherServer validate FILE [--kind base|common]   (an .xml FILE is checked as the older services' document)\n" +
         "--port 0 picks a free port; --docs points at a folder with common.json, base.json, pictures/ and exit/;\n" +
         "--db is the SQLite file of the game's reports (publisher-reports.db by default); the report page is /report-page.";
 }

@@ -101,6 +101,7 @@ public sealed class PublisherServerHost : IAsyncDisposable
             "GET /gamedownload/installcount.php?gamesid=   install ping\n" +
             "GET|POST /report/{kind}                       reports\n" +
             "GET /probe                                    connectivity probe\n" +
+            "GET /legacy/allcomman.xml, /legacy/backup/... the older services' XML document\n" +
             "POST /analytics/batch                         the game's batched reports (kept once per id)\n" +
             "GET /analytics/reports                        the stored reports, as JSON\n" +
             "GET /report-page                              the publisher's report page\n" +
@@ -108,6 +109,7 @@ public sealed class PublisherServerHost : IAsyncDisposable
             "GET|POST|DELETE /admin/faults                 fault injection\n"));
 
         app.MapGet("/probe", () => Results.Text("ok"));
+        LegacyRoutes.Map(app, this);
 
         app.MapGet("/config/{name}", (string name) =>
         {
@@ -286,7 +288,7 @@ public sealed class PublisherServerHost : IAsyncDisposable
         }
     }
 
-    private void Record(string kind, HttpContext ctx, string body)
+    internal void Record(string kind, HttpContext ctx, string body)
     {
         var query = ctx.Request.Query.ToDictionary(q => q.Key, q => q.Value.ToString(), StringComparer.Ordinal);
         Reports.Add(new Report(kind, ctx.Request.Path.Value ?? "", query, body, DateTime.UtcNow));

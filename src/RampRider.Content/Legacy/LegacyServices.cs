@@ -13,7 +13,7 @@ public static class LegacyServices
     public const string ObjectName = "GameConfigs2015";
     public const string PrimaryPath = "/legacy/allcomman.xml";
     public const string BackupPath = "/legacy/backup/allcomman.xml";
-    public const string CollectPath = "/analytics/collect";
+    public const string CollectPath = "/legacy/collect";
 
     /// <summary>This game's number in the publisher's shared document.</summary>
     public const int GameXmlId = 1;
