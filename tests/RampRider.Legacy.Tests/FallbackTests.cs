@@ -60,7 +60,7 @@ public sealed class FallbackTests
         w.Settle();
         Assert.Equal("backup", w.Configs.documentSource);
         Assert.Equal("FROMBACKUP", w.Promo.PromoCode);
-        Assert.Contains(w.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(LegacyWorld.Primary, StringComparison.Ordinal) && l.Text.Contains(named, StringComparison.Ordinal));
+        Assert.Contains(w.Log.Lines, l => l.Level >= LogLevel.Warning && l.Text.Contains(LegacyWorld.Primary, StringComparison.Ordinal) && l.Text.Contains(named, StringComparison.Ordinal));
     }
 
     [Theory]

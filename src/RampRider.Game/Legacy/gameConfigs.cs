@@ -146,7 +146,9 @@ public sealed class gameConfigs : Component
         if (ForMobile && !Prefs.HasKey("firsttimeinstall"))
         {
             Prefs.SetString("firsttimeinstall", "true");
-            LegacyPlugins.Report(trackingHost, "/gamedownload/installcount.php", ("gamesid", gamePackageID));
+            // The newer services count this install on the same route; a second report would count it twice.
+            if (TrackInstallsHandler.Instance == null) LegacyPlugins.Report(trackingHost, "/gamedownload/installcount.php", ("gamesid", gamePackageID));
+            else Log.Info("---- Legacy install count left to the services' install ping.");
         }
         if (gameName == "yourgamename") jarToast("Check: Game name Not mentioned..");
         if (testingBuild) jarToast("Check: Its Only For Testing, Not a Release Build, All Ads are ON");
@@ -160,7 +162,7 @@ public sealed class gameConfigs : Component
         using var request = Web.GetText(xmlPaths3, requestTimeout);
         yield return Wait.For(request);
         bool primaryFailed = request.Error != null;
-        if (primaryFailed) Log.Error($"gameConfigs: the XML document was not downloaded from '{xmlPaths3}' ({request.Error}); trying the backup.");
+        if (primaryFailed) Log.Write(DownloadLevel, $"gameConfigs: the XML document was not downloaded from '{xmlPaths3}' ({request.Error}); trying the backup.");
         // Both happen at once, whatever the download gave.
         LegacyPlugins.Legacy("SetIDsToJar", adMobID, gameName);
         textAsset = PluginRegistryText(xmlNameInResouse);
@@ -170,6 +172,10 @@ public sealed class gameConfigs : Component
         yield return Backup();
     }
 
+    // Offline a failed download is expected (the probe said so); online it is worth a warning. A document that
+    // arrives and is refused is an error either way.
+    private static LogLevel DownloadLevel => PluginManager.Instance?.isInternetAvailable == false ? LogLevel.Info : LogLevel.Warning;
+
     private static string? PluginRegistryText(string name) => Engine.Plugins.PluginRegistry.Current.Platform.ReadTextResource(name);
 
     private IEnumerator Backup()
@@ -177,7 +183,7 @@ public sealed class gameConfigs : Component
         using var request = Web.GetText(backupLink, requestTimeout);
         yield return Wait.For(request);
         if (request.Error != null)
-            Log.Error($"gameConfigs: the XML document was not downloaded from the backup '{backupLink}' ({request.Error}); using the packed copy.");
+            Log.Write(DownloadLevel, $"gameConfigs: the XML document was not downloaded from the backup '{backupLink}' ({request.Error}); using the packed copy.");
         else if (TryParse(request.Text, "backup", backupLink)) yield break;
         forlocalXML();
     }
