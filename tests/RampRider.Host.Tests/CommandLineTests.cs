@@ -15,6 +15,7 @@ public class CommandLineTests
     [InlineData("--publisher needs an http or https address, not 'notaurl'", "--publisher", "notaurl")]
     [InlineData("--publisher needs an http or https address, not 'ftp://host/'", "--publisher", "ftp://host/")]
     [InlineData("--screenshot needs the window: it cannot be used with --headless", "--headless", "--screenshot", "x.png")]
+    [InlineData("--bench measures the window's frames: it cannot be used with --headless", "--bench", "--headless")]
     [InlineData("unknown option '--shadows'", "--shadows")]
     public void Refused_options_say_why(string error, params string[] args)
     {

@@ -103,6 +103,7 @@ public sealed class CommandLine
         if (c.Bike is int bike && bike is < 0 or >= BikeCatalog.Count) c.Errors.Add($"--bike needs a bike from 0 to {BikeCatalog.Count - 1}, not '{bike}'");
         if (c.Publisher != null && !IsWebAddress(c.Publisher)) c.Errors.Add($"--publisher needs an http or https address, not '{c.Publisher}'");
         if (c.Headless && c.Screenshot != null) c.Errors.Add("--screenshot needs the window: it cannot be used with --headless");
+        if (c.Headless && c.Bench) c.Errors.Add("--bench measures the window's frames: it cannot be used with --headless");
         foreach (var (key, value) in c.Settings)
             if (HostSettings.Check(key, value) is string error) c.Errors.Add(error);
         if (c.Level is int level && level is < 1 or > 20) c.Errors.Add($"--level needs a level from 1 to 20, not '{level}'");
