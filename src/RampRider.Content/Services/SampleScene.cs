@@ -53,6 +53,7 @@ public static class SampleScene
         services.AddComponent<AnalyticsHandler_Quillon>();
         services.AddComponent<EventAnalyticsHandler_Quillon>();
         services.AddComponent<FacebookHandler_Quillon>();
+        services.AddComponent<LoginHandler>();
         services.AddComponent<AttributionHandler>().AttributionID = settings.AttributionKey;
         services.AddComponent<PushNotificationHandler_Quillon>().PushNotificationID = settings.PushNotificationId;
         services.AddComponent<LocalNotificationHandler_Quillon>().notificationTexts = ReminderTexts;

@@ -3,7 +3,7 @@ using RampRider.Engine;
 namespace RampRider.Game;
 
 /// <summary>The social network's event sink: each event goes to its plug-in.</summary>
-public sealed class FacebookHandler_Quillon : Component
+public sealed partial class FacebookHandler_Quillon : Component
 {
     public const string PluginClassName = "com.quillon.social.AppEvents";
 
