@@ -40,6 +40,9 @@ public static class MenuBench
             SceneCatalog.RegisterAll(runtime);
             runtime.Scenes.Load(0);
             double registerAndFirst = clock.Elapsed.TotalSeconds;
+            // The login scene waits for the player: tick both boxes and enter as a guest.
+            RunUntil(runtime, () => runtime.Scenes.Active.Name == RampRider.Content.SignIn.LoginScene.Name && InterfacePress.Find("Btn_Guest") != null, 6000);
+            RampRider.Content.SignIn.LoginScene.AgreeAndEnterAsGuest();
             var start = RunUntil(runtime, () => runtime.Scenes.Active.Name == "Menu" && InterfacePress.Find("Btn_Play") != null, 6000);
 
             // To the garage the player's way, then Play.

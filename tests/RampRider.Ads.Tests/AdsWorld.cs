@@ -54,6 +54,8 @@ public sealed class AdsWorld : TestEngine
     public AdsWorld StartToMenu(bool waitForVideo = true)
     {
         Runtime.Scenes.Load(0);
+        Require(() => Scene == RampRider.Content.SignIn.LoginScene.Name, 3000, "the login scene");
+        RampRider.Content.SignIn.LoginScene.AgreeAndEnterAsGuest();
         Require(() => Scene == GameScenes.Menu && InterfacePress.Find("Btn_Play") != null, 3000, "an interactive menu");
         if (waitForVideo) Require(() => Facade.IsRewardedVideoReady, 600, "a reward video loaded");
         return this;

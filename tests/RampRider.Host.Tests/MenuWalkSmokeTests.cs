@@ -11,7 +11,7 @@ public class MenuWalkSmokeTests
         using var dir = new TempFolder("ramprider-host-walk");
         var png = Path.Combine(dir, "ride.png");
         var run = GameProcess.Run(display!.Name, TimeSpan.FromSeconds(240),
-            "--press", "Btn_Play,Btn_Select,Btn_Play", "--frames", "900", "--screenshot", png,
+            "--press", "Btn_PrivacyPolicyBox,Btn_UserAgreementBox,Btn_Guest,Btn_Play,Btn_Select,Btn_Play", "--frames", "900", "--screenshot", png,
             "--data-dir", Path.Combine(dir, "data"), "--set", "msaa=0");
         Assert.False(run.TimedOut, "the walk did not finish in time:\n" + run.Output);
         Assert.True(run.ExitCode == 0 && File.Exists(png), $"exit {run.ExitCode}, no picture:\n{run.Output}");

@@ -47,6 +47,7 @@ public sealed class MenuWorld : IDisposable
     public void StartToMenu()
     {
         Runtime.Scenes.Load(0);
+        if (RunUntil(() => Scene == RampRider.Content.SignIn.LoginScene.Name)) RampRider.Content.SignIn.LoginScene.AgreeAndEnterAsGuest();
         Assert.True(RunUntil(() => Scene == "Menu" && InterfacePress.Find("Btn_Play") != null), $"no interactive menu; at '{Scene}'");
     }
 

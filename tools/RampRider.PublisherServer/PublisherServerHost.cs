@@ -46,6 +46,11 @@ public sealed class PublisherServerHost : IAsyncDisposable
     /// <summary>The game's batched reports, in SQLite.</summary>
     public ReportStore Store { get; }
 
+    /// <summary>The game services' players, tokens, scores, achievements and saved games (same database file).</summary>
+    public GameServicesStore Games { get; private set; } = null!;
+
+    public IdentityService Identity { get; private set; } = null!;
+
     /// <summary>The time the time service reports; the local clock unless a test fixes it.</summary>
     public Func<DateTime> Clock { get; set; } = () => DateTime.Now;
 
@@ -69,7 +74,10 @@ public sealed class PublisherServerHost : IAsyncDisposable
         if (!quiet) builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
         var app = builder.Build();
         var host = new PublisherServerHost(app, docs, faults, reports, store);
+        host.Games = new GameServicesStore(database ?? ":memory:");
+        host.Identity = new IdentityService(host.Games);
         host.Map(app);
+        GameServicesRoutes.Map(app, host.Identity, host.Games);
         await app.StartAsync().ConfigureAwait(false);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -86,6 +94,7 @@ public sealed class PublisherServerHost : IAsyncDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         Store.Dispose();
+        Games.Dispose();
     }
 
     private void Map(WebApplication app)
@@ -106,7 +115,8 @@ public sealed class PublisherServerHost : IAsyncDisposable
             "GET /analytics/reports                        the stored reports, as JSON\n" +
             "GET /report-page                              the publisher's report page\n" +
             "GET /reports                                  reports received, as JSON\n" +
-            "GET|POST|DELETE /admin/faults                 fault injection\n"));
+            "GET|POST|DELETE /admin/faults                 fault injection\n" +
+            GameServicesRoutes.Help));
 
         app.MapGet("/probe", () => Results.Text("ok"));
         LegacyRoutes.Map(app, this);

@@ -63,6 +63,19 @@ public static class LoginScene
         new SceneObject("FocusNavigator").AddComponent<FocusNavigator>();
     }
 
+    /// <summary>Ticks both boxes and enters as a guest, as a player would; false when the login scene is not up.</summary>
+    public static bool AgreeAndEnterAsGuest()
+    {
+        var runtime = GameRuntime.Current;
+        if (runtime.Scenes.Active.Name != Name) return false;
+        var screen = runtime.FindComponents<LoginSceneCalls>(false).FirstOrDefault();
+        if (screen?.privacyPolicyCheckbox == null || screen.userAgreementCheckbox == null) return false;
+        screen.privacyPolicyCheckbox.IsOn = true;
+        screen.userAgreementCheckbox.IsOn = true;
+        screen.Guest();
+        return true;
+    }
+
     /// <summary>A tick box with its sentence, and a link button that opens the document.</summary>
     private static ToggleWidget Agreement(Component card, string name, string sentenceKey, string documentKey, float y, Action open)
     {
@@ -71,6 +84,12 @@ public static class LoginScene
         label.Text = LanguageHandler.GetText(sentenceKey);
         label.ShrinkToFit = true;
         label.SceneObject.AddComponent<UITextObserver>().key = sentenceKey;
+        // The box is also a button, so it is pressed by name like any other (focus, --press).
+        var boxObject = toggle.TargetImage!.SceneObject;
+        boxObject.Name = "Btn_" + name + "Box";
+        var box = boxObject.AddComponent<ButtonWidget>();
+        box.TargetImage = toggle.TargetImage;
+        box.OnClick(() => { MenuSounds.Button(); toggle.IsOn = !toggle.IsOn; });
         var link = MenuKit.Button(card, "Btn_" + name, documentKey, Top, new Vector2(250, y), new Vector2(220, 50), null, 22f, Color.FromHex(0x5C6BC0));
         link.OnClick(() => { MenuSounds.Button(); open(); });
         return toggle;
