@@ -50,6 +50,8 @@ public sealed class LegacyWorld : IDisposable
 
     public void Frames(int n) => _engine.Frames(n);
 
+    public bool RunUntil(Func<bool> condition, int frames) => _engine.RunUntil(condition, frames);
+
     /// <summary>Runs until the document has been applied or every source has failed.</summary>
     public void Settle() =>
         _engine.RunUntil(() => Log.Contains("XML document applied") || Log.Contains("no usable XML document"), 600);

@@ -59,6 +59,16 @@ public static class RemoteAddress
         if (to.Length == 0 || to.Contains(',', StringComparison.Ordinal) || to.Contains('%', StringComparison.Ordinal)) return false;
         if (!System.Net.Mail.MailAddress.TryCreate(to, out var address) || address.Address != to) return false;
         if (url.Any(c => char.IsControl(c) || c == ' ')) return false;
+        // Only a subject and a body: no other headers (cc, bcc), and no line break that would start one.
+        if (query >= 0)
+        {
+            foreach (var part in rest[(query + 1)..].Split('&'))
+            {
+                var key = part.Split('=')[0];
+                if (key != "subject" && key != "body") return false;
+                if (key == "subject" && (part.Contains("%0A", StringComparison.OrdinalIgnoreCase) || part.Contains("%0D", StringComparison.OrdinalIgnoreCase))) return false;
+            }
+        }
         refusal = "";
         return true;
     }
