@@ -46,6 +46,7 @@ public static class ServicesSetup
             desktop.EnterPressed = () => Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.KpEnter);
         }
         desktop.Register(runtime);
+        SignInSetup.Install(runtime, settings, headless);
         return desktop;
     }
 
