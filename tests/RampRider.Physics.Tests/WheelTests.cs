@@ -204,6 +204,33 @@ public class WheelTests
         Assert.InRange(MathF.Abs(hit.SidewaysSlip), 0f, 0.05f);
     }
 
+    /// <summary>Mean deceleration over half a second of the rig at 8 m/s with both wheels locked, on ground of the given tyre grip.</summary>
+    private static float LockedDeceleration(float tyreGrip)
+    {
+        using var s = new PhysicsScene();
+        s.Ground(600f).GetComponent<BoxCollider>()!.Material = new PhysicsMaterial { TyreGrip = tyreGrip };
+        var rig = new WheelRig(new Vector3(0f, 0.7f, 0f));
+        s.Step(100);
+        rig.Body.Velocity = new Vector3(0f, 0f, 8f);
+        s.Step(5);
+        float v0 = rig.ForwardSpeed;
+        rig.Front.BrakeTorque = rig.Rear.BrakeTorque = 5000f;
+        s.Step(25);
+        Assert.True(rig.ForwardSpeed > 0.5f, "still sliding at the end of the window");
+        return (v0 - rig.ForwardSpeed) / 0.5f;
+    }
+
+    [Fact]
+    public void The_grounds_tyre_grip_scales_how_hard_a_locked_wheel_stops()
+    {
+        float road = LockedDeceleration(1f);
+        float ice = LockedDeceleration(0.35f);
+        // A locked tyre slides at the curve's asymptote times its load, so the deceleration follows the factor.
+        Assert.InRange(road, 3f, 12f);
+        Assert.InRange(ice / road, 0.3f, 0.4f);
+        Assert.Equal(0f, LockedDeceleration(-1f), 1);
+    }
+
     /// <summary>Loads on the two wheels one step after the settled rig is pitched and given a speed along flat ground.</summary>
     private static (float Front, float Rear) LoadsPitched(float pitchDegrees, float speed)
     {

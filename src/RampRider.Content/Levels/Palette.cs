@@ -41,12 +41,12 @@ internal static class Palette
     public static readonly Color Lava = Color.FromHex(0xFF5A1E);
 }
 
-/// <summary>The grip of each surface's colliders.</summary>
+/// <summary>The grip of each surface's colliders; tyres keep their full grip everywhere but on ice.</summary>
 internal static class SurfaceMaterials
 {
     public static readonly PhysicsMaterial Asphalt = new(1f, 0f);
     public static readonly PhysicsMaterial Dirt = new(0.8f, 0f);
-    public static readonly PhysicsMaterial Ice = new(0.15f, 0f);
+    public static readonly PhysicsMaterial Ice = new(0.15f, 0f) { TyreGrip = 0.35f };
     public static readonly PhysicsMaterial Wood = new(0.9f, 0f);
     public static readonly PhysicsMaterial Metal = new(0.85f, 0f);
 }

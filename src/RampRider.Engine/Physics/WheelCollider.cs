@@ -16,6 +16,7 @@ namespace RampRider.Engine.Physics;
 /// load: each substep the tyres are solved together (a few passes) for the impulses that stop their slip, each kept
 /// within its grip, so a sliding tyre pulls with the curve's force and a gripping one neither jitters nor creeps.
 /// Below 0.5 m/s the grip blends towards the curve's peak (the slips read small near standstill whatever happens).
+/// The ground collider's <see cref="PhysicsMaterial.TyreGrip"/> scales that grip, so a slippery surface slides.
 /// <para>
 /// Spin: inertia ½ × mass × radius²; motor torque speeds it, brake torque slows it to zero but never reverses it,
 /// and the ground's longitudinal force acts back on it. <see cref="Rpm"/> is positive when rolling forwards.
@@ -345,8 +346,10 @@ public sealed class WheelCollider : Component
         float gripS = MathF.Abs(SidewaysFriction.Evaluate(sidewaysSlip));
         gripF += (MathF.Abs(ForwardFriction.ExtremumValue * ForwardFriction.Stiffness) - gripF) * hold;
         gripS += (MathF.Abs(SidewaysFriction.ExtremumValue * SidewaysFriction.Stiffness) - gripS) * hold;
-        _limitF = gripF * load * h;
-        _limitS = gripS * load * h;
+        // The ground's surface scales the grip: ice lets the tyre slide where asphalt holds it.
+        float surface = MathF.Max(0f, _ground?.Material?.TyreGrip ?? 1f);
+        _limitF = gripF * surface * load * h;
+        _limitS = gripS * surface * load * h;
 
         var armF = Vector3.Cross(_tyrePoint - bodyPos, _fwd);
         var armS = Vector3.Cross(_tyrePoint - bodyPos, _side);
