@@ -91,6 +91,21 @@ public sealed class ReportQueueTests
         Assert.Equal(2, again.PendingCount);
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_hold_reports_costs_the_reports_and_nothing_else()
+    {
+        using var folder = new TempFolder("rr-reports-blocked");
+        string blocker = folder.File("not-a-folder");
+        File.WriteAllText(blocker, "a file where the reports folder would go");
+        using var log = new RampRider.Engine.LogCapture();
+        using var queue = new ReportQueue(Path.Combine(blocker, "reports"), null, "1.4", background: false);
+        queue.Enqueue(Page(1));
+        queue.Enqueue(Page(2));
+        Assert.Equal(0, queue.PendingCount);
+        Assert.Single(log.Lines, l => l.Text.StartsWith("Reports: the folder", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("Reports: could not keep", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("{}")]
     [InlineData("[1]")]

@@ -34,6 +34,7 @@ public sealed class ReportQueue : IDisposable
     private readonly Task? _sender;
     private FileStream? _append;
     private bool _outageSaid;
+    private bool _writeFailureSaid;
     private bool _disposed;
 
     /// <param name="folder">Where the journal and the sent mark live (made when missing).</param>
@@ -43,7 +44,16 @@ public sealed class ReportQueue : IDisposable
     /// <param name="background">False: nothing is sent until <see cref="TrySendPending"/> is called (tests).</param>
     public ReportQueue(string folder, string? endpoint, string version, HttpMessageHandler? handler = null, bool background = true)
     {
-        Directory.CreateDirectory(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // An unwritable data folder costs the reports of this run, never the game.
+            Log.Error($"Reports: the folder {folder} cannot be made ({ex.Message}); reports of this run are not kept.");
+            _writeFailureSaid = true;
+        }
         Folder = folder;
         Version = version ?? "";
         _journal = Path.Combine(folder, JournalName);
@@ -106,7 +116,8 @@ public sealed class ReportQueue : IDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Reports: could not keep a {entry.Kind} report ({ex.Message}).");
+                if (!_writeFailureSaid) Log.Error($"Reports: could not keep a {entry.Kind} report ({ex.Message}); later failures are not logged.");
+                _writeFailureSaid = true;
                 _append?.Dispose();
                 _append = null;
                 return id;
