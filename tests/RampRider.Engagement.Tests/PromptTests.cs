@@ -84,6 +84,19 @@ public sealed class PromptTests
     }
 
     [Fact]
+    public void A_tap_on_a_star_reaches_its_button_through_the_star_drawn_on_it()
+    {
+        using var w = new EngagementWorld().Start();
+        Assert.True(RatePopHandler.Instance!.ShowRatePopUp(3));
+        w.Step(2);
+        var ui = InterfaceSystem.For(w.Runtime);
+        ui.Tap(Star(3).GetComponent<LayoutRect>()!.ScreenRect.Center);
+        w.Step();
+        Assert.Equal(4, RatePopUp_Quillon.Instance!.selectedStars);
+        Assert.True(RatePopUp_Quillon.Instance.RateButton!.ActiveSelf);
+    }
+
+    [Fact]
     public void Later_leaves_the_prompt_due_at_the_next_listed_level_and_thank_you_ends_it()
     {
         using var w = new EngagementWorld();

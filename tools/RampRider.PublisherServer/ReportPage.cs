@@ -52,7 +52,7 @@ public static class ReportPage
             """);
         html.Append("<p class=\"sum\">").Append(E(total[0][0])).Append(" reports from ").Append(E(total[0][1])).Append(" installations</p>\n<div class=\"grid\">\n");
         Table(html, "Reached pages per day", ["Day", "Page", "Count"], pages, 2);
-        Table(html, "Installs", ["Day", "Install pings", "First starts"], installs, 1);
+        Table(html, "Installs", ["Day", "Install pings", "Installations started"], installs, 1);
         Table(html, "Prompt answers", ["Prompt", "Answer", "Count"], prompts, 2);
         Table(html, "Crashes", ["Time (UTC)", "Version", "Type", "Message", "Same"], crashes, 4);
         html.Append("</div>\n</body></html>\n");

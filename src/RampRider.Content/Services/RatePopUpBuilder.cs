@@ -28,13 +28,13 @@ public static class RatePopUpBuilder
         root.AddComponent<ImageWidget>().Color = new Color(0f, 0f, 0f, 0.55f);
         var popUp = root.AddComponent<RatePopUp_Quillon>();
 
-        var card = WidgetFactory.Panel(root.GetComponent<LayoutRect>()!, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 420), new Color(0.1f, 0.12f, 0.22f, 0.97f), 28f);
-        WidgetFactory.Label(card, "Title", "Enjoying RampRider?", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(640, 64), 46f, TextAlignment.Center, Color.White, true);
-        WidgetFactory.Label(card, "Message", "How many stars would you give it?", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(640, 44), 30f, TextAlignment.Center, new Color(1f, 1f, 1f, 0.8f));
+        var card = WidgetFactory.Panel(root.GetComponent<LayoutRect>()!, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 420), new Color(0.13f, 0.16f, 0.3f, 1f), 28f);
+        WidgetFactory.Label(card, "Title", "Enjoying RampRider?", new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(640, 64), 46f, TextAlignment.Center, Color.White, true);
+        WidgetFactory.Label(card, "Message", "How many stars would you give it?", new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(640, 44), 30f, TextAlignment.Center, new Color(1f, 1f, 1f, 0.8f));
 
         for (int i = 0; i < 5; i++)
         {
-            var star = WidgetFactory.Button(card, i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 112f, 10f), new Vector2(96, 96), null, 30f, new Color(1f, 1f, 1f, 0.08f));
+            var star = WidgetFactory.Button(card, i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 112f, 6f), new Vector2(96, 96), null, 30f, new Color(1f, 1f, 1f, 0.08f));
             // The first child is the star's lit image; the outline above it stays.
             var lit = WidgetFactory.Label(star, "Lit", "\u2605", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96), 80f, TextAlignment.Center, Gold);
             lit.SceneObject.SetActive(false);
