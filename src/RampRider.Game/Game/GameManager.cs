@@ -58,6 +58,7 @@ public sealed class GameManager : Component
     protected override void OnFirstRun()
     {
         m_GameState = e_GAMESTATE.GamePlay;
+        LegacyPages.InGame();
         var sounds = Sound_Manager._instance;
         if (sounds != null)
         {

@@ -76,6 +76,7 @@ public sealed class PlayerHandler : Component
             UI_Handler._instance?.RequesttoEnableUIObject(2);
             LCPropertiesHandler._instance?.Show_LCProperties();
             RideServices.ShowLevelCompletePrompts(Prefs.GetInt(MyGamePrefs.SelectedLevel));
+            LegacyPages.LevelComplete();
         }
         gm.Stop_PlayerSounds();
         RideServices.ShowLevelCompletedInterstitial();
@@ -92,6 +93,7 @@ public sealed class PlayerHandler : Component
         {
             gm.m_GameState = GameManager.e_GAMESTATE.LevelFail;
             UI_Handler._instance?.RequesttoEnableUIObject(1);
+            LegacyPages.LevelFail();
         }
         gm.Stop_PlayerSounds();
         if (gm.Text_LFTotalCash != null) gm.Text_LFTotalCash.Text = Prefs.GetInt(MyGamePrefs.TotalCash).ToString(System.Globalization.CultureInfo.InvariantCulture);

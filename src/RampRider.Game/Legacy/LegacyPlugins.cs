@@ -56,17 +56,25 @@ public static class LegacyPlugins
     public static void Report(string host, string path, params (string Key, string Value)[] query) => Report(host, path, null, query);
 
     /// <summary>As the other overload; <paramref name="done"/> (if any) gets true when the server answered without error.</summary>
-    public static void Report(string host, string path, Action<bool>? done, params (string Key, string Value)[] query)
+    public static void Report(string host, string path, Action<bool>? done, params (string Key, string Value)[] query) =>
+        Send(host, path, done, quiet: false, query);
+
+    /// <summary>A report as the others, logging only a failure (for frequent hits).</summary>
+    public static void ReportQuietly(string host, string path, params (string Key, string Value)[] query) =>
+        Send(host, path, null, quiet: true, query);
+
+    private static void Send(string host, string path, Action<bool>? done, bool quiet, (string Key, string Value)[] query)
     {
         var url = host.TrimEnd('/') + path + "?" + string.Join("&", query.Select(q => q.Key + "=" + Uri.EscapeDataString(q.Value ?? "")));
-        GameRuntime.Current.Routines.Start(null, Send(url, path, done));
+        GameRuntime.Current.Routines.Start(null, Send(url, path, done, quiet));
     }
 
-    private static System.Collections.IEnumerator Send(string url, string path, Action<bool>? done)
+    private static System.Collections.IEnumerator Send(string url, string path, Action<bool>? done, bool quiet)
     {
         using var request = Web.GetText(url);
         yield return Wait.For(request);
-        Log.Info(request.Error == null ? $"---- Report {path}: {Short(request.Text)}" : $"---- Report {path} failed: {request.Error}");
+        if (request.Error != null) Log.Info($"---- Report {path} failed: {request.Error}");
+        else if (!quiet) Log.Info($"---- Report {path}: {Short(request.Text)}");
         done?.Invoke(request.Error == null);
     }
 

@@ -51,6 +51,6 @@ public sealed class WebAnalyticsTracker
         var pathStart = split < 0 ? -1 : CollectUrl.IndexOf('/', split + 3);
         var host = pathStart < 0 ? CollectUrl : CollectUrl[..pathStart];
         var path = pathStart < 0 ? "/" : CollectUrl[pathStart..];
-        LegacyPlugins.Report(host, path, all);
+        LegacyPlugins.ReportQuietly(host, path, all);
     }
 }

@@ -87,6 +87,7 @@ public sealed class BikeSelectionHandler : Component
     protected override void OnFirstRun()
     {
         mg_UIObj?.GetComponent<PageAnimHandler>()?.Call_TweenIn();
+        LegacyPages.Other();
         // A stored bike outside the garage (a damaged value) opens on the first bike.
         _iBikeCount = (uint)mi_SelectedBike < (uint)BikeTotal ? mi_SelectedBike : 0;
         if (Text_Cash != null) Text_Cash.Text = " " + _iTotalCash.ToString(CultureInfo.InvariantCulture);

@@ -37,6 +37,7 @@ public sealed class MenuHandler : Component
     {
         CallLater(nameof(Call_Menu), 0.5f);
         SetCashLabels();
+        LegacyPages.Menu(this, Text_TotalCash, Text_SetTotalCash, Text_StoreTotalCash, Text_PacksTotalCash, Text_LSTotalCash);
     }
 
     /// <summary>Writes the stored balance into the five cash labels (also after a coins reward).</summary>
