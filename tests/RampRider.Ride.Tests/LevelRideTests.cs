@@ -2,6 +2,7 @@ using System.Numerics;
 using RampRider.Content;
 using RampRider.Content.Autopilot;
 using RampRider.Content.Levels;
+using RampRider.Content.Ride;
 using RampRider.Game;
 
 namespace RampRider.Ride.Tests;
@@ -29,6 +30,13 @@ public sealed class LevelRideTests
         Assert.True(GameManager._instance!.m_GameState == GameManager.e_GAMESTATE.LevelComplete,
             $"level {level} failed after {rider.Crashes} crashes, {rider.Driver?.Progress:0} m along a {rider.Driver?.Path.Length:0} m line");
         Assert.Equal(0, rider.Crashes);
+        // A timed level's countdown is beaten by a clean ride, yet leaves it little to spare.
+        float countdown = LevelCourse.Active?.Course?.Countdown ?? 0f;
+        if (countdown > 0f)
+        {
+            double ride = GameManager._instance.RideSeconds;
+            Assert.True(ride < countdown && countdown < ride * 1.5, $"level {level}: a {ride:0} s ride against a {countdown:0} s countdown");
+        }
     }
 
     // A line straight at level 1's first barrier crashes every time: the autopilot pays for continues while its

@@ -11,7 +11,7 @@ public sealed class LevelCourse : Component
 {
     /// <summary>The level with a timed section: its countdown runs from the riding line's time plus this share.</summary>
     public const int CountdownLevel = 14;
-    public const float CountdownMargin = 0.25f;
+    public const float CountdownMargin = 0.15f;
 
     public int Number;
 
@@ -58,14 +58,19 @@ public sealed class LevelCourse : Component
         return course;
     }
 
-    /// <summary>Seconds to ride the line at its target speeds, its waits included, with a margin, rounded up to 5 s.</summary>
+    /// <summary>
+    /// Seconds to ride the line at its target speeds, its waits included, with a margin, rounded up to 5 s. The
+    /// line's speeds are what the dial shows; they become metres a second through the first bike's dial factor,
+    /// the slowest reading, so the time is fair on the bike every player has.
+    /// </summary>
     public static float Countdown(LevelFile file)
     {
         double seconds = 0;
         var line = file.RidingLine;
+        float perMetreSecond = BikeControl.DisplaySpeedFactor(0);
         for (int i = 1; i < line.Count; i++)
         {
-            float speed = MathF.Max(5f, (line[i - 1].Speed + line[i].Speed) * 0.5f) / 3.6f;
+            float speed = MathF.Max(5f, (line[i - 1].Speed + line[i].Speed) * 0.5f) / perMetreSecond;
             seconds += Vector3.Distance(line[i - 1].Position, line[i].Position) / speed + line[i].Wait;
         }
         return MathF.Ceiling((float)(seconds * (1 + CountdownMargin)) / 5f) * 5f;
