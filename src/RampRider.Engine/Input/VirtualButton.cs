@@ -26,8 +26,10 @@ public sealed class VirtualButton
     internal void Update(InputState input)
     {
         bool now = input.GetKey(Key) || input.GetKey(AltKey) || Gamepad;
-        Down = now && !Held;
-        Up = !now && Held;
+        // A key tapped between two frames is not held in either, but its press and release still count, as for keys.
+        bool tapped = input.GetKeyDown(Key) || input.GetKeyDown(AltKey);
+        Down = (now && !Held) || tapped;
+        Up = (!now && Held) || (!now && tapped);
         Held = now;
     }
 }
