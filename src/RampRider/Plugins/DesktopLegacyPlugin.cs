@@ -108,7 +108,12 @@ public sealed class DesktopLegacyPlugin : PluginObject
     /// <summary>A desktop install has no store referrer.</summary>
     public string getReferrernow() => "";
 
-    public void SetIDsToJar(string adUnit, string gameName) => Log.Info($"---- Legacy plug-in set up for '{gameName}' (ad unit '{adUnit}').");
+    /// <summary>Set-up, which also starts loading the first interstitial, as the phone's ad library does when it starts.</summary>
+    public void SetIDsToJar(string adUnit, string gameName)
+    {
+        Log.Info($"---- Legacy plug-in set up for '{gameName}' (ad unit '{adUnit}').");
+        LOADADMOB();
+    }
 
     public void showPromoCode(string message, string code) =>
         DesktopPrompts.AskText(_desktop, Context, "Promo code", message, "Apply", "Cancel", (yes, typed) =>
