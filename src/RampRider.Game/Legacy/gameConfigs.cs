@@ -135,6 +135,7 @@ public sealed class gameConfigs : Component
         if (LoadedNextScene) yield break;
         var loader = ImageLoader.mee;
         if (loader == null) yield break; // no legacy loader in this build: the services facade moves the game on
+        if (loader.AsyncOperationObj != null) yield break; // already on its way
         Log.Info("---- Legacy loader: menu scene loaded by the safety wait.");
         loader.AsyncOperationObj = GameRuntime.Current.Scenes.LoadInBackground(loader.menuLevelName);
     }
@@ -317,7 +318,8 @@ public sealed class gameConfigs : Component
     {
         LoadedNextScene = true;
         var loader = ImageLoader.mee;
-        if (loader == null) return;
+        // One load of the menu scene, whichever path asks first.
+        if (loader == null || loader.AsyncOperationObj != null) return;
         loader.AsyncOperationObj = GameRuntime.Current.Scenes.LoadInBackground(loader.menuLevelName);
     }
 
