@@ -56,12 +56,7 @@ public static class LevelPreviewScene
         for (int i = 0; i < BikeCatalog.Count; i++)
         {
             var def = BikeCatalog.All[i];
-            var parts = BikeBuilder.Build(def, kit, start.Position, start.Rotation);
-            BikeRigging.Dress(parts, def);
-            parts.Root.AddComponent<PlayerHandler>();
-            parts.Control.activeControl = true;
-            parts.Root.SetActive(false);
-            bikes[i] = parts.Root;
+            bikes[i] = BikeRigging.BuildRideBike(def, kit, start.Position, start.Rotation).Root;
         }
         var managers = new SceneObject("GameManager");
         var gm = managers.AddComponent<GameManager>();

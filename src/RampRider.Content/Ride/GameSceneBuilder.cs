@@ -104,12 +104,8 @@ public static class GameSceneBuilder
         for (int i = 0; i < BikeCatalog.Count; i++)
         {
             var def = BikeCatalog.All[i];
-            var parts = BikeBuilder.Build(def, bikeKit, startPosition, startRotation);
-            BikeRigging.Dress(parts, def);
-            parts.Root.AddComponent<PlayerHandler>();
-            parts.Control.activeControl = true;
+            var parts = BikeRigging.BuildRideBike(def, bikeKit, startPosition, startRotation);
             if (night) AddHeadlight(parts);
-            parts.Root.SetActive(false);
             bikes[i] = parts.Root;
             yield return 0.45f + 0.1f * (i + 1);
         }

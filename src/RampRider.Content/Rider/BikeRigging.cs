@@ -49,6 +49,20 @@ public static class BikeRigging
         views.Add(View("ViewBars", new Vector3(0f, 0.8f, half - 0.5f), new Vector3(12f, 0f, 0f)));
     }
 
+    /// <summary>
+    /// Builds one bike of a ride scene as every ride scene carries it: dressed with its rider and effects, ridden by
+    /// the player, and inactive until the ride manager activates the chosen one.
+    /// </summary>
+    public static BikeBuilder.Parts BuildRideBike(BikeDefinition def, ModelKit kit, Vector3 position, Quaternion rotation)
+    {
+        var parts = BikeBuilder.Build(def, kit, position, rotation);
+        Dress(parts, def);
+        parts.Root.AddComponent<PlayerHandler>();
+        parts.Control.activeControl = true;
+        parts.Root.SetActive(false);
+        return parts;
+    }
+
     public static BikeAnimation Dress(BikeBuilder.Parts parts, BikeDefinition def)
     {
         var bike = parts.Control;

@@ -87,12 +87,7 @@ public static class TestTrackScene
         for (int i = 0; i < BikeCatalog.Count; i++)
         {
             var def = BikeCatalog.All[i];
-            var parts = BikeBuilder.Build(def, kit, Start, Quaternion.Identity);
-            BikeRigging.Dress(parts, def);
-            parts.Root.AddComponent<PlayerHandler>();
-            parts.Control.activeControl = true;
-            parts.Root.SetActive(false);
-            bikes[i] = parts.Root;
+            bikes[i] = BikeRigging.BuildRideBike(def, kit, Start, Quaternion.Identity).Root;
         }
 
         var managers = new SceneObject("GameManager");
