@@ -150,3 +150,28 @@ public sealed class ServerAndDesktopTests
         Assert.Equal("no", LegacyPlugins.LegacyText("getEmailNow"));
     }
 }
+
+/// <summary>The desktop's stand-in for the store's install referrer.</summary>
+public sealed class InstallReferrerSettingTests
+{
+    [Theory]
+    [InlineData("partner_banner", true)]
+    [InlineData("", true)]
+    [InlineData("a&b=c", false)]
+    [InlineData("x y", false)]
+    public void The_referrer_setting_takes_a_plain_referrer_only(string value, bool taken)
+    {
+        var settings = new RampRider.Content.ServicesSettings();
+        Assert.Equal(taken, settings.TrySet("InstallReferrer", value, out var error));
+        Assert.Equal(taken ? value : "", settings.InstallReferrer);
+        Assert.Equal(taken, error.Length == 0);
+    }
+
+    [Fact]
+    public void The_desktop_plug_in_reports_the_configured_referrer()
+    {
+        using var engine = new TestEngine();
+        PluginRegistry.For(engine.Runtime).RegisterStatics(DesktopLegacyPlugin.ClassName, new DesktopLegacyPlugin(new DesktopServices { Headless = true, InstallReferrer = "partner_banner" }));
+        Assert.Equal("partner_banner", LegacyPlugins.LegacyText("getReferrernow"));
+    }
+}

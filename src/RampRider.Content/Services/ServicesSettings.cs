@@ -41,13 +41,15 @@ public sealed class ServicesSettings
     public float AdLatency { get; set; } = 1.5f;
     /// <summary>The desktop's stand-in ad network: the share of requests that get an ad, 0 to 1.</summary>
     public float AdFillRate { get; set; } = 0.9f;
+    /// <summary>The store's install referrer the older services report; a desktop install has none unless set here.</summary>
+    public string InstallReferrer { get; set; } = "";
 
     private static readonly string[] AddressKeys = [nameof(CommonDataURL), nameof(BaseDataURL), nameof(DateTimeURL), nameof(ProbeURL), nameof(TrackServer)];
 
     /// <summary>The names a settings file or <c>--set</c> may use.</summary>
     public static IReadOnlyList<string> Keys { get; } =
         [.. AddressKeys, nameof(PackageIdentifier), nameof(VersionName), nameof(ProductName), nameof(IsPortrait), nameof(MediationAppKey), nameof(ProbeTimeout),
-            nameof(StartupNetworkSeconds), nameof(AdLatency), nameof(AdFillRate)];
+            nameof(StartupNetworkSeconds), nameof(AdLatency), nameof(AdFillRate), nameof(InstallReferrer)];
 
     /// <summary>Points every publisher address at one server (the probe too: that server then is "the internet").</summary>
     public void UsePublisher(string baseUrl)
@@ -94,6 +96,10 @@ public sealed class ServicesSettings
             case nameof(StartupNetworkSeconds): return SetNumber(key, value, 0.1f, 600f, v => StartupNetworkSeconds = v, out error);
             case nameof(AdLatency): return SetNumber(key, value, 0f, 60f, v => AdLatency = v, out error);
             case nameof(AdFillRate): return SetNumber(key, value, 0f, 1f, v => AdFillRate = v, out error);
+            case nameof(InstallReferrer) when value.Length <= 200 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'):
+                InstallReferrer = value; return true;
+            case nameof(InstallReferrer):
+                error = $"InstallReferrer takes up to 200 letters, digits, '_', '-' and '.', not '{value}'"; return false;
             default:
                 error = $"unknown setting '{key}'";
                 return false;

@@ -105,8 +105,8 @@ public sealed class DesktopLegacyPlugin : PluginObject
 
     public string getVersionName() => Context.Platform.VersionName;
 
-    /// <summary>A desktop install has no store referrer.</summary>
-    public string getReferrernow() => "";
+    /// <summary>A desktop install has no store referrer; the InstallReferrer setting stands in for one.</summary>
+    public string getReferrernow() => _desktop.InstallReferrer;
 
     /// <summary>Set-up, which also starts loading the first interstitial, as the phone's ad library does when it starts.</summary>
     public void SetIDsToJar(string adUnit, string gameName)

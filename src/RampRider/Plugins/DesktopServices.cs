@@ -13,6 +13,8 @@ public sealed class DesktopServices
     public bool Headless { get; init; }
     public float AdLatency { get; init; } = 1.5f;
     public float AdFillRate { get; init; } = 0.9f;
+    /// <summary>What the older plug-in reports as the store's install referrer (a setting; empty on a desktop install).</summary>
+    public string InstallReferrer { get; init; } = "";
     public int AdSeed { get; init; } = 1234;
     /// <summary>Real seconds before an interstitial's close button appears.</summary>
     public float InterstitialCloseSeconds { get; init; } = 4f;

@@ -35,6 +35,7 @@ public static class ServicesSetup
             Headless = headless,
             AdLatency = settings.AdLatency,
             AdFillRate = settings.AdFillRate,
+            InstallReferrer = settings.InstallReferrer,
             CreativesUrl = settings.TrackServer + "/pictures/ads/",
             ReportServer = settings.TrackServer.TrimEnd('/') + "/analytics/batch",
         };
