@@ -56,6 +56,18 @@ if (options.Level is int level)
     if (levelScene == null) return 2;
     start = options.Scene ?? levelScene;
 }
+RampRider.Content.Replay.ReplaySetup.Install(runtime);
+if (options.Replay is string replayFile)
+{
+    var replayScene = RampRider.Content.Replay.ReplaySetup.PreparePlayback(runtime, replayFile, out var replayRefused);
+    if (replayScene == null)
+    {
+        Console.Error.WriteLine("RampRider: " + replayRefused);
+        return 2;
+    }
+    start = options.Scene ?? replayScene;
+    if (options.Headless) RampRider.Content.Replay.ReplaySetup.QuitWhenPlayed();
+}
 if (!runtime.Scenes.Exists(start))
 {
     Console.Error.WriteLine($"RampRider: no scene named '{start}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}");

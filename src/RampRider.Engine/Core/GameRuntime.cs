@@ -203,6 +203,7 @@ public sealed class GameRuntime : IDisposable
                 break;
             }
             Time.PhysicsAccumulator -= step;
+            Time.StepSeconds += step;
             Time.InPhysicsStep = true;
             try
             {

@@ -35,6 +35,11 @@ public sealed class TimeState
     public double UnscaledSeconds { get; internal set; }
     /// <summary>Game seconds since the active scene was loaded.</summary>
     public double SceneSeconds { get; internal set; }
+    /// <summary>
+    /// Game seconds of the physics steps run since start, advanced as each step begins: a clock for rules of the
+    /// fixed step, which must not see two steps of one frame at the same time.
+    /// </summary>
+    public double StepSeconds { get; internal set; }
     /// <summary>Seconds read from the clock, even in the middle of a frame.</summary>
     public double RealSeconds => _clock.Now - _start;
     /// <summary>Frames completed since start.</summary>
@@ -74,6 +79,7 @@ public static class Time
     public static double GameSeconds => S.GameSeconds;
     public static double UnscaledSeconds => S.UnscaledSeconds;
     public static double SceneSeconds => S.SceneSeconds;
+    public static double StepSeconds => S.StepSeconds;
     public static double RealSeconds => S.RealSeconds;
     public static long FrameCount => S.FrameCount;
 }

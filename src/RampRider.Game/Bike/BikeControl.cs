@@ -94,6 +94,8 @@ public sealed class BikeControl : Component
     public WheelComponent[] wheels = new WheelComponent[2];
     /// <summary>Last accelerometer x reading (tilt mode).</summary>
     public float Tiltval;
+    /// <summary>The wheelie as the physics step sees it (front wheel off the ground), eased per step; <see cref="Wheelie"/> is the drawn one, eased per frame.</summary>
+    public float stepWheelie;
 
     private const float RevLimit = 5500f;
     private const float RevLimiterDrop = 5200f;
@@ -103,6 +105,7 @@ public sealed class BikeControl : Component
 
     private IBikeEffects? _effects;
     private RideStats? _stats;
+    private ReplayTape? _tape;
     private bool _reverseLogged;
     private bool _ready;
 
@@ -227,7 +230,8 @@ public sealed class BikeControl : Component
     /// <summary>One gear up; refused within the delay after the previous change or in the top gear.</summary>
     public void ShiftUp()
     {
-        float t = (float)Time.SceneSeconds;
+        // Step time, not frame time: two steps of one frame are a step apart, at any frame rate.
+        float t = (float)Time.StepSeconds;
         if (t < shiftDelay || currentGear >= bikeSetting.gears.Length - 1) return;
         PlaySwitchGear();
         if (!bikeSetting.automaticGear && currentGear == 0)
@@ -247,7 +251,8 @@ public sealed class BikeControl : Component
     /// <summary>One gear down; refused within the delay after the previous change or in reverse.</summary>
     public void ShiftDown()
     {
-        float t = (float)Time.SceneSeconds;
+        // Step time, not frame time: two steps of one frame are a step apart, at any frame rate.
+        float t = (float)Time.StepSeconds;
         if (t < shiftDelay || (currentGear < 1 && !NeutralGear)) return;
         PlaySwitchGear();
         if (bikeSetting.automaticGear) currentGear -= 1;
@@ -328,7 +333,6 @@ public sealed class BikeControl : Component
         deltaRotation1 = MathX.Euler(-Wheelie, 0f, flipRotate - localZ + MotorRotation);
         deltaRotation2 = MathX.Euler(0f, 0f, flipRotate - localZ);
 
-        if (myRigidbody != null) myRigidbody.MoveRotation(myRigidbody.Rotation * deltaRotation2);
         if (body != null) body.LocalRotation = deltaRotation1;
     }
 
@@ -342,6 +346,7 @@ public sealed class BikeControl : Component
         var s = bikeSetting;
         var rb = myRigidbody;
         int bikeIndex = Prefs.GetInt(MyGamePrefs.SelectedBike);
+        HoldRollAndEaseWheelie(rb, dt);
 
         // Display speed first: every threshold below is in its unit.
         speed = rb.Velocity.Length() * DisplaySpeedFactor(bikeIndex);
@@ -465,7 +470,7 @@ public sealed class BikeControl : Component
             float axleY;
             bool hasHit = col.GetGroundHit(out WheelHit hit);
             AlignStrut(col, hasHit, in hit);
-            if (hasHit && (rear || Wheelie == 0f))
+            if (hasHit && (rear || stepWheelie == 0f))
             {
                 _effects?.WheelGrounded(this, i);
                 float h = Vector3.Dot(w.wheel.Transform.Position - hit.Point, Transform.Up);
@@ -525,6 +530,26 @@ public sealed class BikeControl : Component
 
         // Engine sound last, from this step's revs and gear.
         _effects?.EngineSound(this);
+    }
+
+    /// <summary>
+    /// Once per step, not per frame, so the ride is the same at any frame rate: the body's roll is held upright
+    /// (upside down stays upside down), and the wheelie that decides whether the front wheel touches eases.
+    /// </summary>
+    private void HoldRollAndEaseWheelie(RigidBody rb, float dt)
+    {
+        if (crash)
+        {
+            stepWheelie = 0f;
+            return;
+        }
+        var s = bikeSetting;
+        float worldZ = Transform.EulerAngles.Z;
+        float flip = worldZ > 90f && worldZ < 270f ? 180f : 0f;
+        rb.MoveRotation(rb.Rotation * MathX.Euler(0f, 0f, flip - Transform.LocalEulerAngles.Z));
+        stepWheelie = Math.Clamp(stepWheelie, 0f, s.maxWheelie);
+        if (shifting) stepWheelie += speed > 0f ? s.speedWheelie * dt / (speed / 50f) : s.maxWheelie;
+        else stepWheelie = MathX.MoveTowards(stepWheelie, 0f, s.speedWheelie * 2f * dt * 1.3f);
     }
 
     /// <summary>
@@ -588,10 +613,13 @@ public sealed class BikeControl : Component
                 if (crash) steer = 0f;
                 else
                 {
-                    steer = MathX.MoveTowards(steer, Input.GetAxis("Horizontal"), 0.1f);
+                    float wantedSteer = Input.GetAxis("Horizontal");
                     accel = Input.GetAxis("Vertical");
                     brake = Input.GetButton("Jump");
                     shift = Input.BoostHeld;
+                    // Every ride is recorded as read here, step by step; a replay feeds its own values instead.
+                    (_tape ??= ReplayTape.For(GameRuntime.CurrentOrNull))?.Read(this, ref wantedSteer, ref accel, ref brake, ref shift);
+                    steer = MathX.MoveTowards(steer, wantedSteer, 0.1f);
                 }
                 break;
         }

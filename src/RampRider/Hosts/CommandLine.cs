@@ -18,6 +18,7 @@ public sealed class CommandLine
     public bool Bench { get; private set; }
     public bool Autopilot { get; private set; }
     public int? ChaosSeed { get; private set; }
+    public string? Replay { get; private set; }
     public List<string> Presses { get; } = new();
     public float FrameSeconds { get; private set; } = 1f / 60f;
     public bool Help { get; private set; }
@@ -38,6 +39,7 @@ public sealed class CommandLine
           --bench               draw frames without vsync or frame cap and print frame-time figures as JSON
           --autopilot           ride the level along its riding line (headless: quit when the ride ends)
           --chaos SEED          ride with random but repeatable input from a whole-number seed
+          --replay FILE         ride a recorded replay again (headless: quit after its last step, with its state hash)
           --press A,B,...       press these buttons by name, one after another, each once it can be pressed
           --frame-time S        seconds per headless frame (default 1/60)
           --set KEY=VALUE       override one setting (the keys are listed below)
@@ -81,6 +83,7 @@ public sealed class CommandLine
                 case "--autopilot": c.Autopilot = true; break;
                 case "--press": c.Presses.AddRange((Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
                 case "--chaos": c.ChaosSeed = NextInt(); break;
+                case "--replay": c.Replay = Next(); break;
                 case "--frame-time":
                     var ft = Next();
                     if (ft != null && float.TryParse(ft, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0 && f <= 1) c.FrameSeconds = f;
@@ -107,6 +110,7 @@ public sealed class CommandLine
         foreach (var (key, value) in c.Settings)
             if (HostSettings.Check(key, value) is string error) c.Errors.Add(error);
         if (c.Level is int level && level is < 1 or > 20) c.Errors.Add($"--level needs a level from 1 to 20, not '{level}'");
+        if (c.Replay != null && (c.Autopilot || c.ChaosSeed != null || c.Level != null)) c.Errors.Add("--replay rides its own level with its own input: it cannot be used with --level, --autopilot or --chaos");
         if (c.Platform is not ("desktop" or "android")) c.Errors.Add($"--platform is desktop or android, not '{c.Platform}'");
         return c;
     }

@@ -65,6 +65,12 @@ public static class HeadlessHost
             summary["crashes"] = ride.Crashes;
         }
         foreach (var (key, value) in rideFields) summary[key] = value;
+        if (RampRider.Game.ReplayTape.For(runtime) is { Steps: > 0 } tape)
+        {
+            summary["hash"] = tape.Hash.ToString("x16");
+            summary["steps"] = tape.Steps;
+            if (tape.Playing != null) summary["replayMatched"] = tape.Matched;
+        }
         output.WriteLine(JsonSerializer.Serialize(summary));
         output.Flush();
         return outcome == "error" ? 1 : 0;

@@ -42,7 +42,7 @@ public sealed class AirAndWheelieTests
         Assert.True(front.axle.Transform.LocalPosition.Y > hanging + 0.01f, "at rest the front axle rides on the ground");
         Assert.True(recorder.Grounded[0]);
 
-        s.Bike.Wheelie = 10f; // the physics step runs before the frame update that would settle it
+        s.Bike.stepWheelie = 10f;
         s.Step();
         Assert.True(front.collider.IsGrounded, "the tyre still touches the ground");
         Assert.True(recorder.Airborne[0]);

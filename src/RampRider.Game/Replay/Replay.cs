@@ -1,0 +1,222 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace RampRider.Game;
+
+/// <summary>
+/// One ride's input, step by step, with what is needed to ride it again: the build it was recorded with, the
+/// level, the bike, the step length and the state hash it ended in. Stored small: runs of equal steps, each
+/// axis as the changed bits against the step before, then deflated; a checksum guards the whole file.
+/// </summary>
+public sealed class Replay
+{
+    /// <summary>The file format's version; files of any other version are refused.</summary>
+    public const int FormatVersion = 1;
+    /// <summary>More steps than this is no ride (about 55 hours at 0.02 s): a file saying so is damaged.</summary>
+    public const int MaxSteps = 10_000_000;
+
+    private static readonly byte[] Magic = "RRREPLAY"u8.ToArray();
+
+    public required string Build { get; init; }
+    public required int Level { get; init; }
+    public required int Bike { get; init; }
+    /// <summary>The physics step the ride was recorded with, seconds.</summary>
+    public required float StepSeconds { get; init; }
+    /// <summary>The frame time it was recorded at, seconds (0 when it varied, as in a window); for information.</summary>
+    public float FrameSeconds { get; init; }
+    /// <summary>The input of every physics step from the bike's first to the ride's end.</summary>
+    public required IReadOnlyList<ReplayStep> Steps { get; init; }
+    /// <summary>The bike's and rider's state hash after the last step, folded over every step.</summary>
+    public required ulong EndHash { get; init; }
+    /// <summary>The level was finished.</summary>
+    public bool Completed { get; init; }
+    /// <summary>Steps ridden in play (countdown and pages left out): the ride's time in steps.</summary>
+    public int RideSteps { get; init; }
+
+    public double RideSeconds => RideSteps * (double)StepSeconds;
+
+    // ---- writing ---------------------------------------------------------------------
+
+    public byte[] ToBytes()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write((ushort)FormatVersion);
+            w.Write(Build);
+            w.Write(Level);
+            w.Write(Bike);
+            w.Write(StepSeconds);
+            w.Write(FrameSeconds);
+            w.Write(Steps.Count);
+            w.Write(EndHash);
+            w.Write(Completed);
+            w.Write(RideSteps);
+            var payload = EncodeSteps(Steps);
+            w.Write(payload.Length);
+            w.Write(payload);
+        }
+        ulong sum = Checksum(ms.GetBuffer().AsSpan(0, (int)ms.Length));
+        ms.Write(BitConverter.GetBytes(sum));
+        return ms.ToArray();
+    }
+
+    private static byte[] EncodeSteps(IReadOnlyList<ReplayStep> steps)
+    {
+        using var raw = new MemoryStream();
+        uint prevSteer = 0, prevThrottle = 0;
+        int i = 0;
+        while (i < steps.Count)
+        {
+            var s = steps[i];
+            int run = 1;
+            while (i + run < steps.Count && steps[i + run] == s) run++;
+            uint steer = (uint)BitConverter.SingleToInt32Bits(s.Steer);
+            uint throttle = (uint)BitConverter.SingleToInt32Bits(s.Throttle);
+            WriteVar(raw, (uint)run);
+            raw.WriteByte((byte)((s.HandBrake ? 1 : 0) | (s.Boost ? 2 : 0)));
+            WriteVar(raw, steer ^ prevSteer);
+            WriteVar(raw, throttle ^ prevThrottle);
+            prevSteer = steer;
+            prevThrottle = throttle;
+            i += run;
+        }
+        using var packed = new MemoryStream();
+        using (var z = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) raw.WriteTo(z);
+        return packed.ToArray();
+    }
+
+    // A delta's high bits are the ones that rarely change, so the bytes go out highest bits last.
+    private static void WriteVar(Stream s, uint v)
+    {
+        while (v >= 0x80)
+        {
+            s.WriteByte((byte)(v | 0x80));
+            v >>= 7;
+        }
+        s.WriteByte((byte)v);
+    }
+
+    // ---- reading ---------------------------------------------------------------------
+
+    /// <summary>
+    /// Reads a replay, or says in <paramref name="why"/> why it is refused: not a replay, another format version,
+    /// damaged, or (when <paramref name="build"/> is given) recorded by another build.
+    /// </summary>
+    public static Replay? TryRead(ReadOnlySpan<byte> data, string? build, out string why)
+    {
+        why = "";
+        if (data.Length < Magic.Length + 2 + 8 || !data[..Magic.Length].SequenceEqual(Magic))
+        {
+            why = "it is not a replay file";
+            return null;
+        }
+        int version = BitConverter.ToUInt16(data.Slice(Magic.Length, 2));
+        if (version != FormatVersion)
+        {
+            why = $"it is a version {version} replay; this game reads version {FormatVersion}";
+            return null;
+        }
+        var body = data[..^8];
+        if (Checksum(body) != BitConverter.ToUInt64(data[^8..]))
+        {
+            why = "the file is damaged (its checksum does not match)";
+            return null;
+        }
+        try
+        {
+            using var ms = new MemoryStream(body.ToArray());
+            using var r = new BinaryReader(ms, Encoding.UTF8);
+            r.ReadBytes(Magic.Length + 2);
+            string recordedBy = r.ReadString();
+            int level = r.ReadInt32();
+            int bike = r.ReadInt32();
+            float step = r.ReadSingle();
+            float frame = r.ReadSingle();
+            int count = r.ReadInt32();
+            ulong endHash = r.ReadUInt64();
+            bool completed = r.ReadBoolean();
+            int rideSteps = r.ReadInt32();
+            int payloadLength = r.ReadInt32();
+            if (count is < 0 or > MaxSteps || rideSteps < 0 || rideSteps > count || payloadLength < 0 || payloadLength > ms.Length - ms.Position
+                || !(step > 0f && step < 1f) || !float.IsFinite(frame))
+            {
+                why = "the file is damaged (its header does not add up)";
+                return null;
+            }
+            if (build != null && recordedBy != build)
+            {
+                why = $"it was recorded by another build of the game ({recordedBy}; this one is {build}), and rides only replay on the build that recorded them";
+                return null;
+            }
+            var steps = DecodeSteps(r.ReadBytes(payloadLength), count);
+            if (steps == null)
+            {
+                why = "the file is damaged (its steps do not decode)";
+                return null;
+            }
+            return new Replay
+            {
+                Build = recordedBy, Level = level, Bike = bike, StepSeconds = step, FrameSeconds = frame,
+                Steps = steps, EndHash = endHash, Completed = completed, RideSteps = rideSteps,
+            };
+        }
+        catch (Exception ex) when (ex is EndOfStreamException or IOException or InvalidDataException or DecoderFallbackException)
+        {
+            why = $"the file is damaged ({ex.Message})";
+            return null;
+        }
+    }
+
+    private static List<ReplayStep>? DecodeSteps(byte[] payload, int count)
+    {
+        var steps = new List<ReplayStep>(count);
+        using var z = new DeflateStream(new MemoryStream(payload), CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        // A bounded copy: a hostile payload could otherwise inflate without end.
+        var buffer = new byte[16384];
+        long limit = (long)count * 16 + 16;
+        int n;
+        while ((n = z.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            raw.Write(buffer, 0, n);
+            if (raw.Length > limit) return null;
+        }
+        raw.Position = 0;
+        uint prevSteer = 0, prevThrottle = 0;
+        while (steps.Count < count)
+        {
+            if (!TryReadVar(raw, out uint run) || run == 0 || run > count - steps.Count) return null;
+            int flags = raw.ReadByte();
+            if (flags is < 0 or > 3) return null;
+            if (!TryReadVar(raw, out uint ds) || !TryReadVar(raw, out uint dt)) return null;
+            prevSteer ^= ds;
+            prevThrottle ^= dt;
+            var s = new ReplayStep(BitConverter.Int32BitsToSingle((int)prevSteer), BitConverter.Int32BitsToSingle((int)prevThrottle), (flags & 1) != 0, (flags & 2) != 0);
+            if (!float.IsFinite(s.Steer) || !float.IsFinite(s.Throttle)) return null;
+            for (uint k = 0; k < run; k++) steps.Add(s);
+        }
+        return raw.Position == raw.Length ? steps : null;
+    }
+
+    private static bool TryReadVar(Stream s, out uint value)
+    {
+        value = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            int b = s.ReadByte();
+            if (b < 0) return false;
+            value |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return true;
+        }
+        return false;
+    }
+
+    private static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        ulong h = RideStateHash.Start;
+        foreach (byte b in data) h = (h ^ b) * 1099511628211UL;
+        return h;
+    }
+}

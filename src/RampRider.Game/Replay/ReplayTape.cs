@@ -1,0 +1,225 @@
+using RampRider.Engine;
+
+namespace RampRider.Game;
+
+/// <summary>
+/// Records every ride's input, one entry per physics step as the bike reads it, and folds the bike's and rider's
+/// state into a hash after every step; or, given a replay, feeds the bike the recorded input instead of its
+/// rider's. A ride starts with the first step of the game scene's bike and ends with the level (finished or
+/// failed) or the scene. The last ride and each level's fastest finished ride are kept in the data folder.
+/// </summary>
+public sealed class ReplayTape : EngineSystem
+{
+    public const string FolderName = "replays";
+    public const string LastRideFile = "last.replay";
+
+    private SceneObject? _player;
+    private BikeControl? _bike;
+    private readonly List<ReplayStep> _recorded = [];
+    private RideStateHash _hash = RideStateHash.New();
+    private int _steps;
+    private int _rideSteps;
+    private int _level;
+    private int _bikeIndex;
+    private bool _over = true;
+
+    private ReplayTape(string build) => Build = build;
+
+    /// <summary>Which build this is: replays of any other are refused.</summary>
+    public string Build { get; }
+
+    /// <summary>The replay being played back, or null while rides are recorded.</summary>
+    public Replay? Playing { get; private set; }
+
+    /// <summary>The state hash of the ride so far (of the whole ride once it is over).</summary>
+    public ulong Hash => _hash.Value;
+
+    /// <summary>Physics steps of the ride so far.</summary>
+    public int Steps => _steps;
+
+    /// <summary>A ride was begun and is over; for a replay, every recorded step has been played.</summary>
+    public bool Over => _over && _bike != null;
+
+    /// <summary>Playing back: after the last step, whether the ride ended in the recorded state; null before.</summary>
+    public bool? Matched { get; private set; }
+
+    /// <summary>When set, the state hash after every step of the ride is added to it: where two rides part shows.</summary>
+    public List<ulong>? Trace { get; private set; }
+
+    /// <summary>Keeps the hash after every step in <see cref="Trace"/> from now on.</summary>
+    public void KeepTrace() => Trace ??= [];
+
+    /// <summary>The replay written at the end of the last recorded ride.</summary>
+    public Replay? LastRecorded { get; private set; }
+
+    /// <summary>Raised when a recorded ride is over, with its replay (already written to the data folder).</summary>
+    public event Action<Replay>? Recorded;
+
+    public string Folder => Path.Combine(Runtime.DataDirectory, FolderName);
+
+    public static string BestRideFile(int level) => $"level{level:00}.replay";
+
+    public static ReplayTape? For(GameRuntime? runtime) => runtime?.GetSystem<ReplayTape>();
+
+    /// <summary>Records every ride of <paramref name="runtime"/> from now on.</summary>
+    public static ReplayTape Install(GameRuntime runtime, string build) => For(runtime) ?? runtime.AddSystem(new ReplayTape(build));
+
+    /// <summary>From the next ride on, feed the bike <paramref name="replay"/>'s input instead of recording.</summary>
+    public void Play(Replay replay)
+    {
+        Playing = replay;
+        Matched = null;
+    }
+
+    /// <summary>The fastest finished ride kept for <paramref name="level"/>, or null (a damaged or foreign one is left out with a log line).</summary>
+    public Replay? LoadBest(int level) => Load(Path.Combine(Folder, BestRideFile(level)), quiet: true);
+
+    public Replay? Load(string path, bool quiet = false)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var r = Replay.TryRead(File.ReadAllBytes(path), Build, out string why);
+            if (r == null && !quiet) Log.Warning($"---- Replay {path} left out: {why}");
+            return r;
+        }
+        catch (IOException ex)
+        {
+            Log.Warning($"---- Replay {path} unreadable: {ex.Message}");
+            return null;
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            Log.Warning($"---- Replay {path} unreadable: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Called by the bike as it reads its rider in a physics step: records the values, or replaces them with the
+    /// recorded ones.
+    /// </summary>
+    internal void Read(BikeControl bike, ref float steer, ref float throttle, ref bool handBrake, ref bool boost)
+    {
+        if (bike != _bike)
+        {
+            if (!Bind()) return;
+            if (bike != _bike) return;
+        }
+        if (_over) return;
+        if (Playing is { } replay)
+        {
+            var s = _steps < replay.Steps.Count ? replay.Steps[_steps] : default;
+            steer = s.Steer;
+            throttle = s.Throttle;
+            handBrake = s.HandBrake;
+            boost = s.Boost;
+            return;
+        }
+        while (_recorded.Count < _steps) _recorded.Add(default);
+        _recorded.Add(new ReplayStep(steer, throttle, handBrake, boost));
+    }
+
+    protected override void PhysicsStep(float dt)
+    {
+        var gm = GameManager._instance;
+        if (gm == null || gm.IsDestroyed || gm.mg_Player == null) return;
+        if (gm.mg_Player != _player && !Bind()) return;
+        if (_over || _bike == null || _bike.IsDestroyed) return;
+
+        _hash.AddRide(_bike);
+        Trace?.Add(_hash.Value);
+        _steps++;
+        var state = gm.m_GameState;
+        if (state == GameManager.e_GAMESTATE.GamePlay) _rideSteps++;
+
+        if (Playing is { } replay)
+        {
+            if (_steps >= replay.Steps.Count)
+            {
+                _over = true;
+                Matched = _hash.Value == replay.EndHash;
+                Log.Info($"---- Replay played: {_steps} steps, state 0x{_hash.Value:X16}, {(Matched == true ? "the recorded state" : $"NOT the recorded 0x{replay.EndHash:X16}")}");
+            }
+            return;
+        }
+        if (state is GameManager.e_GAMESTATE.LevelComplete or GameManager.e_GAMESTATE.LevelFail)
+            Finish(state == GameManager.e_GAMESTATE.LevelComplete);
+    }
+
+    protected override void SceneUnloading(Scene scene)
+    {
+        // Leaving a ride half-way keeps it as the last ride.
+        if (!_over && _bike != null && Playing == null) Finish(false);
+        _player = null;
+        _bike = null;
+        _over = true;
+    }
+
+    protected override void Ended() => Recorded = null;
+
+    // The game scene's bike: a new one starts a new ride.
+    private bool Bind()
+    {
+        var gm = GameManager._instance;
+        var player = gm?.mg_Player;
+        if (gm == null || player == null) return false;
+        var bike = player.GetComponent<BikeControl>();
+        if (bike == null) return false;
+        _player = player;
+        _bike = bike;
+        _recorded.Clear();
+        _hash = RideStateHash.New();
+        _steps = 0;
+        _rideSteps = 0;
+        _over = false;
+        Matched = null;
+        Trace?.Clear();
+        _level = LevelManager._instance?.mi_SelectedLevel ?? Prefs.GetInt(MyGamePrefs.SelectedLevel);
+        _bikeIndex = Prefs.GetInt(MyGamePrefs.SelectedBike);
+        return true;
+    }
+
+    private void Finish(bool completed)
+    {
+        _over = true;
+        while (_recorded.Count < _steps) _recorded.Add(default);
+        var replay = new Replay
+        {
+            Build = Build,
+            Level = _level,
+            Bike = _bikeIndex,
+            StepSeconds = Runtime.Time.FixedStep,
+            FrameSeconds = Runtime.Time.UnscaledFrameSeconds,
+            Steps = _recorded.ToArray(),
+            EndHash = _hash.Value,
+            Completed = completed,
+            RideSteps = _rideSteps,
+        };
+        LastRecorded = replay;
+        Save(replay, LastRideFile);
+        if (completed)
+        {
+            var best = LoadBest(_level);
+            if (best == null || !best.Completed || replay.RideSteps < best.RideSteps) Save(replay, BestRideFile(_level));
+        }
+        Recorded?.Invoke(replay);
+    }
+
+    private void Save(Replay replay, string name)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var path = Path.Combine(Folder, name);
+            var temp = path + ".tmp";
+            File.WriteAllBytes(temp, replay.ToBytes());
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A replay is a keepsake: a full or locked disk costs it, never the ride.
+            Log.Warning($"---- Replay {name} not written: {ex.Message}");
+        }
+    }
+}

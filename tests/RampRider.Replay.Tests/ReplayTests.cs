@@ -1,0 +1,52 @@
+using RampRider.Content.Levels;
+using RampRider.Content.Replay;
+
+namespace RampRider.Replay.Tests;
+
+public sealed class ReplayTests
+{
+    private const int MaxReplayBytes = 64 * 1024;
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= LevelLibrary.Count; n++) data.Add(n);
+        return data;
+    }
+
+    // The replay kept in the data folder is read back from its file and ridden again at 30, 60 and 144 frames a
+    // second: every step ends in the state the recording's step ended in.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(15)]
+    public void An_autopilot_ride_recorded_at_60_fps_replays_step_for_step_at_30_60_and_144(int level)
+    {
+        var rec = ReplayRides.RecordAutopilot(level, 1f / 60f);
+        Assert.True(rec.Replay.Completed, $"level {level}'s autopilot ride did not finish");
+        var fromFile = Game.Replay.TryRead(rec.BestFile ?? throw new InvalidOperationException("no best run kept"), ReplaySetup.BuildId, out string why)
+            ?? throw new InvalidOperationException(why);
+        Assert.Equal(rec.Replay.EndHash, fromFile.EndHash);
+        Assert.Equal(rec.Replay.Steps, fromFile.Steps);
+        foreach (float frame in new[] { 1f / 60f, 1f / 30f, 1f / 144f })
+        {
+            var (matched, hash, trace) = ReplayRides.Play(fromFile, frame);
+            int parted = ReplayRides.FirstDifference(rec.Trace, trace);
+            Assert.True(parted == -1, $"level {level} at {1f / frame:0} fps parts from the recording after step {parted} of {rec.Trace.Count}");
+            Assert.Equal(true, matched);
+            Assert.Equal(fromFile.EndHash, hash);
+        }
+    }
+
+    // Every level's autopilot ride, as kept in the data folder (the best run and the last ride), stays small.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_levels_autopilot_replay_is_under_64_KB(int level)
+    {
+        var rec = ReplayRides.RecordAutopilot(level, 1f / 60f);
+        Assert.NotNull(rec.BestFile);
+        Assert.Equal(rec.BestFile, rec.LastFile);
+        int best = rec.BestFile.Length;
+        Assert.True(best < MaxReplayBytes, $"level {level}: {best} bytes for {rec.Replay.Steps.Count} steps");
+    }
+}
