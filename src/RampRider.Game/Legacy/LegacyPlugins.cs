@@ -59,9 +59,9 @@ public static class LegacyPlugins
     public static void Report(string host, string path, Action<bool>? done, params (string Key, string Value)[] query) =>
         Send(host, path, done, quiet: false, query);
 
-    /// <summary>A report as the others, logging only a failure (for frequent hits).</summary>
-    public static void ReportQuietly(string host, string path, params (string Key, string Value)[] query) =>
-        Send(host, path, null, quiet: true, query);
+    /// <summary>A report as the others that logs nothing itself (for frequent hits); <paramref name="done"/> hears how it went.</summary>
+    public static void ReportQuietly(string host, string path, Action<bool> done, params (string Key, string Value)[] query) =>
+        Send(host, path, done, quiet: true, query);
 
     private static void Send(string host, string path, Action<bool>? done, bool quiet, (string Key, string Value)[] query)
     {
@@ -73,8 +73,7 @@ public static class LegacyPlugins
     {
         using var request = Web.GetText(url);
         yield return Wait.For(request);
-        if (request.Error != null) Log.Info($"---- Report {path} failed: {request.Error}");
-        else if (!quiet) Log.Info($"---- Report {path}: {Short(request.Text)}");
+        if (!quiet) Log.Info(request.Error == null ? $"---- Report {path}: {Short(request.Text)}" : $"---- Report {path} failed: {request.Error}");
         done?.Invoke(request.Error == null);
     }
 

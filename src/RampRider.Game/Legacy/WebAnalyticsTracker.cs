@@ -25,6 +25,7 @@ public sealed class WebAnalyticsTracker
     public string AppVersion { get; }
     public bool Disabled { get; set; }
     public int HitsSent { get; private set; }
+    public int HitsFailed { get; private set; }
 
     public void AppView(string contentDescription, string resolution, string viewport, string language) =>
         Send("appview", ("cd", contentDescription), ("sr", resolution), ("vp", viewport), ("ul", language));
@@ -51,6 +52,11 @@ public sealed class WebAnalyticsTracker
         var pathStart = split < 0 ? -1 : CollectUrl.IndexOf('/', split + 3);
         var host = pathStart < 0 ? CollectUrl : CollectUrl[..pathStart];
         var path = pathStart < 0 ? "/" : CollectUrl[pathStart..];
-        LegacyPlugins.ReportQuietly(host, path, all);
+        LegacyPlugins.ReportQuietly(host, path, ok =>
+        {
+            if (ok) return;
+            // One line for a server that cannot be reached, not one per hit.
+            if (HitsFailed++ == 0) Log.Info($"---- Web analytics hits are not reaching {host}; later failures are only counted.");
+        }, all);
     }
 }
