@@ -18,6 +18,33 @@ internal sealed class DeviceInput
     private float _tilt;
     private bool _fullScreenKey;
 
+    // Typing for the dialogs' text field. The window's character queue empties at every look at the devices, and
+    // the host looks several times a frame, so characters are gathered after each look; what one frame gathered is
+    // read in the next and then dropped, so keys pressed while no field was open never appear in one later.
+    private const int MaxTyped = 64;
+    private static readonly int[] Gathered = new int[MaxTyped], Readable = new int[MaxTyped];
+    private static int _gathered, _readable, _read;
+    private static bool _backspaceGathered, _enterGathered, _backspace, _enter;
+
+    /// <summary>The next character typed in the last frame, 0 when none is left.</summary>
+    public static int NextTypedCharacter() => _read < _readable ? Readable[_read++] : 0;
+
+    /// <summary>Whether Backspace was pressed in the last frame (once).</summary>
+    public static bool TakeBackspace()
+    {
+        bool b = _backspace;
+        _backspace = false;
+        return b;
+    }
+
+    /// <summary>Whether Enter (or the keypad's) was pressed in the last frame (once).</summary>
+    public static bool TakeEnter()
+    {
+        bool b = _enter;
+        _enter = false;
+        return b;
+    }
+
     /// <summary>Whether F11 was pressed since the last call.</summary>
     public bool TakeFullScreenKey()
     {
@@ -44,9 +71,13 @@ internal sealed class DeviceInput
         {
             var key = (KeyboardKey)k;
             if (key == KeyboardKey.F11) _fullScreenKey = true;
+            if (key == KeyboardKey.Backspace) _backspaceGathered = true;
+            if (key is KeyboardKey.Enter or KeyboardKey.KpEnter) _enterGathered = true;
             if (Codes.TryGetValue(key, out var code) && !Raylib.IsKeyDown(key)) input.SetKey(code, true);
         }
         for (int i = 0; i < Map.Length; i++) input.SetKey(Map[i].Code, Raylib.IsKeyDown(Map[i].Key));
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (_gathered < MaxTyped) Gathered[_gathered++] = c;
 
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         var m = MousePixels(width, height);
@@ -86,6 +117,11 @@ internal sealed class DeviceInput
     /// <summary>Once a frame, before the engine's frame: the screen size, touch points, the gamepad and the tilt.</summary>
     public void Update(InputState input, int width, int height, float dt)
     {
+        Array.Copy(Gathered, Readable, _gathered);
+        _readable = _gathered;
+        _read = _gathered = 0;
+        (_backspace, _enter) = (_backspaceGathered, _enterGathered);
+        _backspaceGathered = _enterGathered = false;
         input.SetScreenSize(width, height);
         float sx = (float)width / Math.Max(1, Raylib.GetScreenWidth()), sy = (float)height / Math.Max(1, Raylib.GetScreenHeight());
         var m = MousePixels(width, height);

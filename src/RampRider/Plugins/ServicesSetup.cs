@@ -42,9 +42,10 @@ public static class ServicesSetup
         if (!headless)
         {
             desktop.CopyToClipboard = text => Raylib_cs.Raylib.SetClipboardText(text);
-            desktop.TypedCharacter = Raylib_cs.Raylib.GetCharPressed;
-            desktop.BackspacePressed = () => Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.Backspace);
-            desktop.EnterPressed = () => Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.KpEnter);
+            // Gathered by the devices after every look, as the window forgets them at the next one.
+            desktop.TypedCharacter = Devices.DeviceInput.NextTypedCharacter;
+            desktop.BackspacePressed = Devices.DeviceInput.TakeBackspace;
+            desktop.EnterPressed = Devices.DeviceInput.TakeEnter;
         }
         desktop.Register(runtime);
         SignInSetup.Install(runtime, settings, headless);
