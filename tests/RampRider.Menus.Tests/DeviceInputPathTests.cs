@@ -50,6 +50,31 @@ public class DeviceInputPathTests
         Assert.True(w.RunUntil(() => w.Scene == "BikeSelection", 600), $"the garage did not open; at '{w.Scene}'");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Enter_that_answers_a_dialog_presses_nothing_behind_it_even_held_on_after_it_closed(bool tapped)
+    {
+        using var w = new MenuWorld();
+        w.StartToMenu();
+        w.Step(90);
+        Rest(w, Centre(w, "Btn_Play")); // the focus sits on Play behind the dialog
+        var menuDialogs = 0;
+        var dialog = new SceneObject("Dialog");
+        dialog.AddComponent<Canvas>();
+        var ui = InterfaceSystem.For(w.Runtime);
+        ui.ShowModal(dialog, () => ui.EndModal(dialog), () => { menuDialogs++; ui.EndModal(dialog); });
+        w.Step();
+        w.Input.SetKey(KeyCode.Enter, true);
+        if (tapped) w.Input.SetKey(KeyCode.Enter, false);
+        w.Step(3); // held on for frames after the dialog closed
+        w.Input.SetKey(KeyCode.Enter, false);
+        w.Step(3);
+        Assert.Equal(1, menuDialogs);
+        Assert.Null(ui.Modal);
+        Assert.Equal(MenuHandler.HomePage, UIAnimHandler._instance!.currentPage);
+    }
+
     private static Vector2 Centre(MenuWorld w, string name)
     {
         var button = w.Runtime.FindObject(name)!.GetComponent<ButtonWidget>()!;

@@ -25,9 +25,11 @@ public sealed class VirtualButton
 
     internal void Update(InputState input)
     {
-        bool now = input.GetKey(Key) || input.GetKey(AltKey) || Gamepad;
+        // Read through a dialog's hold on the input (the game still reads nothing then): a key that answered a
+        // dialog and is still held when it closes is not a new press.
+        bool now = input.KeyHeld(Key) || input.KeyHeld(AltKey) || Gamepad;
         // A key tapped between two frames is not held in either, but its press and release still count, as for keys.
-        bool tapped = input.GetKeyDown(Key) || input.GetKeyDown(AltKey);
+        bool tapped = input.KeyPressed(Key) || input.KeyPressed(AltKey);
         Down = (now && !Held) || tapped;
         Up = (!now && Held) || (!now && tapped);
         Held = now;

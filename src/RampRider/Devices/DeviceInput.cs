@@ -37,8 +37,11 @@ internal sealed class DeviceInput
         return b;
     }
 
-    /// <summary>Whether Enter (or the keypad's) was pressed in the last frame (once).</summary>
-    public static bool TakeEnter()
+    /// <summary>
+    /// Whether the keypad's Enter was pressed in the last frame (once). The main Enter reaches the engine, whose
+    /// interface answers the dialog with it and keeps it from pressing anything else as well.
+    /// </summary>
+    public static bool TakeKeypadEnter()
     {
         bool b = _enter;
         _enter = false;
@@ -72,7 +75,7 @@ internal sealed class DeviceInput
             var key = (KeyboardKey)k;
             if (key == KeyboardKey.F11) _fullScreenKey = true;
             if (key == KeyboardKey.Backspace) _backspaceGathered = true;
-            if (key is KeyboardKey.Enter or KeyboardKey.KpEnter) _enterGathered = true;
+            if (key == KeyboardKey.KpEnter) _enterGathered = true;
             if (Codes.TryGetValue(key, out var code) && !Raylib.IsKeyDown(key)) input.SetKey(code, true);
         }
         for (int i = 0; i < Map.Length; i++) input.SetKey(Map[i].Code, Raylib.IsKeyDown(Map[i].Key));

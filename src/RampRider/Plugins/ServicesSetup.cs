@@ -45,7 +45,7 @@ public static class ServicesSetup
             // Gathered by the devices after every look, as the window forgets them at the next one.
             desktop.TypedCharacter = Devices.DeviceInput.NextTypedCharacter;
             desktop.BackspacePressed = Devices.DeviceInput.TakeBackspace;
-            desktop.EnterPressed = Devices.DeviceInput.TakeEnter;
+            desktop.EnterPressed = Devices.DeviceInput.TakeKeypadEnter;
         }
         desktop.Register(runtime);
         SignInSetup.Install(runtime, settings, headless);
