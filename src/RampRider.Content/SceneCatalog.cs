@@ -10,6 +10,7 @@ public static class SceneCatalog
     public static void RegisterAll(GameRuntime runtime)
     {
         runtime.Scenes.Register(FirstScene, 0, SampleScene.Build);
+        HouseAds.BaseScene.Register(runtime);
         SignIn.LoginScene.Register(runtime);
         Menus.MenuScenes.Register(runtime);
         Ride.GameSceneBuilder.Register(runtime);

@@ -116,7 +116,8 @@ public sealed class PublisherServerHost : IAsyncDisposable
             "GET /report-page                              the publisher's report page\n" +
             "GET /reports                                  reports received, as JSON\n" +
             "GET|POST|DELETE /admin/faults                 fault injection\n" +
-            GameServicesRoutes.Help));
+            GameServicesRoutes.Help + HouseAdRoutes.Help));
+        HouseAdRoutes.Map(app);
 
         app.MapGet("/probe", () => Results.Text("ok"));
         LegacyRoutes.Map(app, this);

@@ -62,6 +62,7 @@ public static class MenuScene
         var language = LanguagePage.Build(canvas);
         languageButton.OnClick(() => { MenuSounds.Button(); language.SceneObject.SetActive(true); });
         new SceneObject("FocusNavigator").AddComponent<FocusNavigator>();
+        HouseAds.HouseAdPages.Build();
         yield return 1f;
     }
 

@@ -21,6 +21,10 @@ public sealed class ServicesSettings
     /// <summary>Any page that answers counts as "connected"; the publisher's own probe page by default, so nothing outside is asked.</summary>
     public string ProbeURL { get; set; } = DefaultPublisher + "/probe";
     public string TrackServer { get; set; } = DefaultPublisher;
+    /// <summary>The publisher's web store page of an app; "{id}" stands for the app's package name.</summary>
+    public string StorePageURL { get; set; } = DefaultPublisher + "/store/details?id={id}";
+    /// <summary>The publisher's web store search; "{query}" stands for what is searched.</summary>
+    public string StoreSearchURL { get; set; } = DefaultPublisher + "/store/search?q={query}";
     public string PackageIdentifier { get; set; } = "com.quillon.rampriderstunts";
     public string VersionName { get; set; } = "1.0";
     public string ProductName { get; set; } = "Ramp Rider Stunts";
@@ -44,7 +48,7 @@ public sealed class ServicesSettings
     /// <summary>The store's install referrer the older services report; a desktop install has none unless set here.</summary>
     public string InstallReferrer { get; set; } = "";
 
-    private static readonly string[] AddressKeys = [nameof(CommonDataURL), nameof(BaseDataURL), nameof(DateTimeURL), nameof(ProbeURL), nameof(TrackServer)];
+    private static readonly string[] AddressKeys = [nameof(CommonDataURL), nameof(BaseDataURL), nameof(DateTimeURL), nameof(ProbeURL), nameof(TrackServer), nameof(StorePageURL), nameof(StoreSearchURL)];
 
     /// <summary>The names a settings file or <c>--set</c> may use.</summary>
     public static IReadOnlyList<string> Keys { get; } =
@@ -60,6 +64,8 @@ public sealed class ServicesSettings
         DateTimeURL = b + "/time";
         ProbeURL = b + "/probe";
         TrackServer = b;
+        StorePageURL = b + "/store/details?id={id}";
+        StoreSearchURL = b + "/store/search?q={query}";
     }
 
     /// <summary>Sets one setting by name; false, with the reason, when the name or the value is refused.</summary>
@@ -79,6 +85,8 @@ public sealed class ServicesSettings
             case nameof(DateTimeURL): DateTimeURL = value; return true;
             case nameof(ProbeURL): ProbeURL = value; return true;
             case nameof(TrackServer): TrackServer = value.TrimEnd('/'); return true;
+            case nameof(StorePageURL): StorePageURL = value; return true;
+            case nameof(StoreSearchURL): StoreSearchURL = value; return true;
             case nameof(PackageIdentifier) when value.Length > 0 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_'):
                 PackageIdentifier = value; return true;
             case nameof(PackageIdentifier):

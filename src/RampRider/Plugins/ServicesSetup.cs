@@ -2,6 +2,7 @@ using System.Diagnostics;
 using RampRider.Content;
 using RampRider.Engine;
 using RampRider.Engine.Plugins;
+using RampRider.Game;
 
 namespace RampRider.Host.Plugins;
 
@@ -21,9 +22,11 @@ public static class ServicesSetup
         platform.Reachability = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable()
             ? NetworkReachability.ViaLocalAreaNetwork
             : NetworkReachability.NotReachable;
+        VideoDecoding.Use(runtime, FfmpegVideo.Opener());
+        var store = (settings.StorePageURL, settings.StoreSearchURL);
         platform.UrlOpener = url =>
         {
-            OpenLink(url, headless);
+            OpenLink(StoreWebPage(url, store.StorePageURL, store.StoreSearchURL) ?? url, headless);
             // On a phone a link leaves the app and the player comes back to it later; the services rely on
             // that pause and resume (the update dialog's store visit), so the desktop acts it out.
             runtime.Post(() => runtime.SetPaused(true));
@@ -52,25 +55,27 @@ public static class ServicesSetup
         return desktop;
     }
 
-    /// <summary>The store's web page for a store link (an app's page or a publisher search); null for any other address.</summary>
-    public static string? StoreWebPage(string url)
+    /// <summary>
+    /// The publisher's web store page for a store link (an app's page or a search), from the settings' address
+    /// patterns; null for any other address.
+    /// </summary>
+    public static string? StoreWebPage(string url, string storePage, string storeSearch)
     {
         const string details = "market://details?id=", search = "market://search?q=";
         if (url.StartsWith(details, StringComparison.Ordinal))
-            return "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(url[details.Length..]);
+            return storePage.Replace("{id}", Uri.EscapeDataString(url[details.Length..]), StringComparison.Ordinal);
         if (url.StartsWith(search, StringComparison.Ordinal))
-            return "https://play.google.com/store/search?c=apps&q=" + Uri.EscapeDataString(url[search.Length..]);
+            return storeSearch.Replace("{query}", Uri.EscapeDataString(url[search.Length..]), StringComparison.Ordinal);
         return null;
     }
 
     /// <summary>
     /// Opens web pages in the system browser. Addresses come from remote documents, so only http and https (and the feedback mail's mailto: link) go
-    /// out, as one argument to the opener (never through a shell); store links have no desktop target and are logged.
+    /// out, as one argument to the opener (never through a shell); store links arrive here as the publisher's web store pages.
     /// </summary>
     private static void OpenLink(string url, bool headless)
     {
         if (headless) return; // the platform has logged it
-        url = StoreWebPage(url) ?? url;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
         {
             Log.Info($"---- No desktop target for {url}.");

@@ -66,7 +66,7 @@ public class PublisherServerTests
     public async Task Pictures_decode_off_the_main_thread_and_downloads_land_whole_on_disk()
     {
         await using var w = await HttpTestWorld.StartAsync();
-        var r = w.Wait(w.Client.GetPicture(w.Server.Url("/pictures/menuad.png")));
+        var r = w.Wait(w.Client.GetPicture(w.Server.Url("/pictures/placeholder.png")));
         Assert.Null(r.Error);
         Assert.NotNull(r.Picture);
         Assert.Equal(64, r.Picture!.Width);
@@ -77,7 +77,7 @@ public class PublisherServerTests
         Assert.False(string.IsNullOrEmpty(notPicture.Error));
 
         var target = Path.Combine(w.DataDir, "ads", "0.png");
-        var d = w.Wait(w.Client.DownloadFile(w.Server.Url("/pictures/menuad.png"), target));
+        var d = w.Wait(w.Client.DownloadFile(w.Server.Url("/pictures/placeholder.png"), target));
         Assert.Null(d.Error);
         Assert.Equal(r.Bytes, File.ReadAllBytes(target));
         Assert.False(File.Exists(target + ".part"));

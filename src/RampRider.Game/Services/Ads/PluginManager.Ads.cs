@@ -314,4 +314,10 @@ public sealed partial class PluginManager
         if (index >= length) index = 0;
         return index;
     }
+
+    /// <summary>The video house ad is on the device (downloaded, current, or the device is offline).</summary>
+    public void OnGifAdLoaded()
+    {
+        if (GifAdLoadingHandler.Instance != null) GifAdLoadingHandler.Instance.isDownloaded = true;
+    }
 }

@@ -10,7 +10,7 @@ namespace RampRider.Game;
 /// Fetches the house menu-ad picture in the first scene, at most once a day and again when the advertised
 /// game changes, then lets start-up move on.
 /// </summary>
-public sealed class QuillonAdHandler_Quillon : Component
+public sealed partial class QuillonAdHandler_Quillon : Component
 {
     public const string PictureFileName = "quillon_ad.jpg";
     private const string DateFormat = "yyyy-MM-dd";

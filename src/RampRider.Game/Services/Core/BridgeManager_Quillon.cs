@@ -61,6 +61,6 @@ public sealed partial class BridgeManager_Quillon : Component
 
     public void OnFacebookShare(string signIn) { }
 
-    /// <summary>A hook of the exit page with no action of its own.</summary>
-    public void ShowExitPage() { }
+    /// <summary>Shows the exit page of the screen, if it has one.</summary>
+    public void ShowExitPage() => ExitGamePage.Show();
 }
