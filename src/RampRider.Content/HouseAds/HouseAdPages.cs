@@ -63,7 +63,7 @@ public static class HouseAdPages
         var dotOff = new Sprite(TextureFactory.Solid(DotOff, 4, "DotOff"));
         for (int i = 0; i < MaxDots; i++)
         {
-            var dot = WidgetFactory.Image(panelRect, "Dot" + i, new Vector2(0.5f, 0), new Vector2((i - (MaxDots - 1) / 2f) * 34f, 44), new Vector2(20, 20), dotOff, Color.White);
+            var dot = WidgetFactory.Image(panelRect, "Dot" + i, new Vector2(0.5f, 1), new Vector2((i - (MaxDots - 1) / 2f) * 34f, -40), new Vector2(20, 20), dotOff, Color.White);
             dot.CornerRadius = 10f;
             dot.RaycastTarget = false;
             dot.SceneObject.SetActive(false);
@@ -97,7 +97,9 @@ public static class HouseAdPages
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         var item = page.SceneObject.AddComponent<SliderView_Item_quillon>();
-        var download = MenuKit.Button(rect, "Btn_Download", "Download", new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(320, 80), null, 34f, MenuKit.Gold);
+        // Pages are made when the panel first opens, so the caption is the text table's entry at that time.
+        var download = WidgetFactory.Button(rect, "Btn_Download", LanguageHandler.GetText("Play"), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(320, 80), null, 34f, MenuKit.Gold);
+        download.SceneObject.AddComponent<UIButtonClickAnimation>();
         download.OnClick(item.DownloadNow);
         return (page.SceneObject, picture);
     }
@@ -106,13 +108,13 @@ public static class HouseAdPages
 
     private static void Video(LayoutRect root)
     {
-        var frame = WidgetFactory.Panel(root, "GifAdFrame", new Vector2(1, 0.5f), new Vector2(-190, 40), new Vector2(340, 250), MenuKit.Card, 20f);
-        var holder = WidgetFactory.Group(frame, "BoardHolder", new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(320, 180));
-        var boardButton = WidgetFactory.Button(holder, "Btn_GifAd", "", Centre, Vector2.Zero, new Vector2(320, 180), null, 20f, Color.White);
+        var frame = WidgetFactory.Panel(root, "GifAdFrame", new Vector2(1, 0.5f), new Vector2(-150, -20), new Vector2(260, 196), MenuKit.Card, 18f);
+        var holder = WidgetFactory.Group(frame, "BoardHolder", Centre, new Vector2(0, 18), new Vector2(240, 135));
+        var boardButton = WidgetFactory.Button(holder, "Btn_GifAd", "", Centre, Vector2.Zero, new Vector2(240, 135), null, 20f, Color.White);
         var board = boardButton.GetComponent<ImageWidget>()!;
         board.CornerRadius = 8f;
         board.PreserveAspect = true;
-        var title = WidgetFactory.Label(frame, "GameName", "", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(320, 44), 28f, TextAlignment.Center, MenuKit.Gold, true);
+        var title = WidgetFactory.Label(frame, "GameName", "", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(240, 34), 26f, TextAlignment.Center, MenuKit.Gold, true);
         title.ShrinkToFit = true;
 
         var element = new SceneObject("GifAd", frame.Transform);
@@ -151,16 +153,17 @@ public static class HouseAdPages
         var shade = page.AddComponent<ImageWidget>();
         shade.Color = new Color(0.02f, 0.03f, 0.08f, 0.85f);
         var rect = page.GetComponent<LayoutRect>()!;
-        var card = WidgetFactory.Panel(rect, "ExitCard", Centre, Vector2.Zero, new Vector2(900, 620), MenuKit.Card, 28f);
+        var card = WidgetFactory.Panel(rect, "ExitCard", Centre, new Vector2(0, 30), new Vector2(900, 580), MenuKit.Card, 28f);
         MenuKit.Text(card, "Title", "Do you want to exit", new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(800, 60), 44f, Color.White);
-        var pictureButton = WidgetFactory.Button(card, "Btn_ExitPicture", "", Centre, new Vector2(0, 20), new Vector2(760, 380), null, 20f, Color.White);
+        var pictureButton = WidgetFactory.Button(card, "Btn_ExitPicture", "", Centre, new Vector2(0, 16), new Vector2(720, 340), null, 20f, Color.White);
         var picture = pictureButton.GetComponent<ImageWidget>()!;
         picture.PreserveAspect = true;
         picture.CornerRadius = 12f;
-        var quit = MenuKit.Button(card, "Btn_ExitQuit", "Yes", new Vector2(0.5f, 0), new Vector2(-250, 56), new Vector2(220, 76), null, 32f);
-        var store = MenuKit.Button(card, "Btn_ExitStore", "Download", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(240, 76), null, 32f, MenuKit.Gold);
-        var cancel = MenuKit.Button(card, "Btn_ExitCancel", "No", new Vector2(0.5f, 0), new Vector2(250, 56), new Vector2(220, 76), null, 32f);
+        var quit = MenuKit.Button(card, "Btn_ExitQuit", "Yes", new Vector2(0.5f, 0), new Vector2(-250, 52), new Vector2(220, 76), null, 32f);
+        var store = MenuKit.Button(card, "Btn_ExitStore", "Play", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(240, 76), null, 32f, MenuKit.Gold);
+        var cancel = MenuKit.Button(card, "Btn_ExitCancel", "No", new Vector2(0.5f, 0), new Vector2(250, 52), new Vector2(220, 76), null, 32f);
         var exit = page.AddComponent<ExitGamePage>();
+        root.SceneObject.AddComponent<ExitPageHost>().page = page;
         exit.exitTexture = picture;
         quit.OnClick(exit.onExitPage);
         store.OnClick(exit.openExitgameURL);

@@ -24,8 +24,8 @@ public sealed class ExitGamePage : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Shows the page (the back key's exit behaviour that shows a page).</summary>
-    public static void Show() => Instance?.SceneObject.SetActive(true);
+    /// <summary>Shows the screen's exit page (the back key's exit behaviour that shows a page).</summary>
+    public static void Show() => ExitPageHost.Instance?.page?.SetActive(true);
 
     protected override void OnEnabled()
     {
@@ -55,4 +55,21 @@ public sealed class ExitGamePage : Component
     }
 
     public void openExitgameURL() => HouseAdFiles.OpenStorePage(ServerDataHandler.Instance?.BaseData?.ExitGame.gamePackage ?? "");
+}
+
+/// <summary>
+/// Names the screen's exit page while the page itself is hidden (a hidden page's components have not started),
+/// so the back key can show it.
+/// </summary>
+public sealed class ExitPageHost : Component
+{
+    public static ExitPageHost? Instance;
+    public SceneObject? page;
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
 }
