@@ -30,9 +30,11 @@ public sealed class HouseWorld : TestEngine
         Platform.Reachability = online ? NetworkReachability.ViaLocalAreaNetwork : NetworkReachability.NotReachable;
         _sink = Log.AddSink((level, line) => { lock (_log) _log.Add((level, line)); });
         Runtime.Scenes.Register("Services", 0, _ => BuildServices());
-        Runtime.Scenes.Register("Next", 5, _ => new SceneObject("NextScene"));
+        Runtime.Scenes.Register("Menu", 5, _ => new SceneObject("NextScene"));
         Runtime.Scenes.Load("Services");
-        Frames(3);
+        // Start-up (offline here: no probe in the scene) runs to its end before the test sets the configuration.
+        Require(() => PluginManager.Instance?.Stage == PluginManager.StartupStage.HandedOver, 600, "start-up handed over");
+        Frames(2);
         Common = new CommonData();
         Common.MenuAd.QuillonAd = new Quillon { Landscape_Link = MenuPicture, Portrait_Link = MenuPicture, PackageName = AdPackage };
         Common.GifAd = new GifAd { gameGifLink = Video, gamePackage = VideoPackage, gameName = "City Taxi" };
@@ -41,7 +43,7 @@ public sealed class HouseWorld : TestEngine
         ServerDataHandler.Instance!.CommonData = Common;
         ServerDataHandler.Instance.BaseData = Base;
         Facade.isInternetAvailable = online;
-        Facade.NextScene = "Next";
+        Facade.NextScene = "Menu";
     }
 
     public FakeWebClient Web { get; }

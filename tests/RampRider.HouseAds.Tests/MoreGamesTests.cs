@@ -67,7 +67,7 @@ public sealed class MoreGamesTests
         page.LoadGameScene();
         w.Frames(20);
 
-        Assert.Equal("Next", w.Scene);
+        Assert.Equal("Menu", w.Scene);
         Assert.Equal(fetched ? 1 : 0, w.Web.CountOf(HouseWorld.Icons + "race_L.jpg"));
     }
 
