@@ -56,7 +56,12 @@ public sealed class AdsWorld : TestEngine
         Runtime.Scenes.Load(0);
         Require(() => Scene == RampRider.Content.SignIn.LoginScene.Name, 3000, "the login scene");
         RampRider.Content.SignIn.LoginScene.AgreeAndEnterAsGuest();
-        Require(() => Scene == GameScenes.Menu && InterfacePress.Find("Btn_Play") != null, 3000, "an interactive menu");
+        // The menu-ad page on the way shows the interstitial loaded at start-up: closed as a player would.
+        Require(() =>
+        {
+            if (AdUp && SceneObject.FindComponents<ButtonWidget>().Any(b => b.Name == AdOverlay.CloseButtonName && b.IsActiveAndEnabled)) TapAdClose();
+            return Scene == GameScenes.Menu && InterfacePress.Find("Btn_Play") != null;
+        }, 3000, "an interactive menu");
         if (waitForVideo) Require(() => Facade.IsRewardedVideoReady, 600, "a reward video loaded");
         return this;
     }

@@ -106,6 +106,8 @@ public sealed class RideAdTests
     {
         using var w = RideLevel1(fillRate: 1f, cash: 100);
         w.Require(() => w.Facade.LoadedAd == ADS.IRONSOURCE, 300, "the ride's interstitial loaded");
+        // As after a ride longer than the spacing between ads since the menu-ad page's interstitial.
+        w.Facade.lastShown = ServerDataHandler.Instance!.BaseData!.AdsDelay.AdToAdDelay;
         PlayerHandler._instance!.Call_LevelComplete();
         // The interstitial comes after the configured delay (the packed configuration's second), over the results.
         w.Require(() => w.AdUp, 180, "the interstitial after the level");

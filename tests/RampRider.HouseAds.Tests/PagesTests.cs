@@ -57,6 +57,20 @@ public sealed class PagesTests
     }
 
     [Fact]
+    public void An_interstitial_still_loading_keeps_the_page_until_it_loads_or_the_wait_is_over()
+    {
+        using var w = new HouseWorld();
+        w.Base.MenuAds = [ADS.ADMOB];
+        w.Facade.LoadedAd = ADS.LOADING;
+        w.Facade.firstAdTimeout = 2f;
+        OpenMenuAdPage(w);
+        w.Frames(30);
+        Assert.Equal(BaseScene.Name, w.Scene);
+        w.RunUntil(() => w.Scene == "Menu", 600);
+        Assert.Equal("Menu", w.Scene);
+    }
+
+    [Fact]
     public void A_kept_picture_that_no_longer_decodes_is_deleted_and_logged_and_the_page_goes_on()
     {
         using var w = new HouseWorld();

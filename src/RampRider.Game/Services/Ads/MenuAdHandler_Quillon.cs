@@ -100,6 +100,7 @@ public sealed class MenuAdHandler_Quillon : Component
                     isAdLoaded = true;
                     // The interstitial stands over every scene; the game goes on beneath it once one was shown.
                     if (ready) LoadGameScene();
+                    else StartRoutine(GoOnAfterLoading(facade));
                 }
                 else
                 {
@@ -115,6 +116,15 @@ public sealed class MenuAdHandler_Quillon : Component
                 LoadGameScene();
                 break;
         }
+    }
+
+    // An interstitial still loading keeps the page, but not for longer than start-up waits for its first ad.
+    private IEnumerator GoOnAfterLoading(PluginManager facade)
+    {
+        double until = GameRuntime.Current.Time.RealSeconds + facade.firstAdTimeout;
+        while (facade.LoadedAd == ADS.LOADING && GameRuntime.Current.Time.RealSeconds < until) yield return Wait.OneFrame;
+        if (facade.LoadedAd is not (ADS.NONE or ADS.LOADING)) facade.ShowInterstialAd();
+        LoadGameScene();
     }
 
     private static string AdvertisedPackage => ServerDataHandler.Instance?.CommonData?.MenuAd.QuillonAd.PackageName ?? "";
