@@ -67,6 +67,9 @@ public sealed class LoginWorld : IDisposable
         Runtime.Scenes.Load(SampleScene.Name);
         Assert.True(Runtime.RunUntil(() => Runtime.Scenes.Active.Name == "Login", 1200, Frame), "start-up did not reach the login scene");
         Step(2);
+        // The login scene's start-up sign-in of the game services is silent; the tests count what follows it.
+        Assert.Equal(online ? ["signin games silent"] : [], Accounts.Calls);
+        Accounts.Calls.Clear();
         Screen = Runtime.FindComponents<LoginSceneCalls>(true).Single();
         BridgeToasts();
     }

@@ -98,7 +98,24 @@ public static class MenuScene
         status.RaycastTarget = false;
         menu.im_GSignStatus = status;
         MenuKit.Slide(status, TweenHandler.e_SlideFrom.Left, 0.5f, 0.1f);
+        GameServicesButtons(page, menu, status);
         return page;
+    }
+
+    // The status picture is the game services' sign-in button (grey: signed out, green: signed in); the two pages sign in first.
+    private static void GameServicesButtons(LayoutRect page, MenuHandler menu, ImageWidget status)
+    {
+        menu.msprite_Signin = new Sprite(TextureFactory.VerticalGradient(Color.FromHex(0xCFD8DC), Color.FromHex(0x90A4AE), 4, 64, "SignedOut"));
+        menu.msprite_Signout = new Sprite(TextureFactory.VerticalGradient(Color.FromHex(0xA5D6A7), Color.FromHex(0x43A047), 4, 64, "SignedIn"));
+        status.RaycastTarget = true;
+        status.SceneObject.AddComponent<ButtonWidget>().OnClick(() => { MenuSounds.Button(); FacadeMessages.Send("GoogleSignIn", ""); });
+        var board = MenuKit.Button(page, "Btn_Leaderboard", "Leaderboard", TopLeft, new Vector2(220, -50), new Vector2(220, 64), null, 26f);
+        board.OnClick(() => { MenuSounds.Button(); FacadeMessages.Send("ShowLeaderboard", ""); });
+        var medals = MenuKit.Button(page, "Btn_Achievements", "Achievements", TopLeft, new Vector2(455, -50), new Vector2(230, 64), null, 26f);
+        medals.OnClick(() => { MenuSounds.Button(); FacadeMessages.Send("ShowAcheivments", ""); });
+        MenuKit.Slide(board, TweenHandler.e_SlideFrom.Left, 0.5f, 0.15f);
+        MenuKit.Slide(medals, TweenHandler.e_SlideFrom.Left, 0.5f, 0.2f);
+        menu.CallLater(nameof(MenuHandler.CheckSignInDelay), 0.1f);
     }
 
     // ---- settings ---------------------------------------------------------------------------------------

@@ -54,6 +54,9 @@ public static class SampleScene
         services.AddComponent<EventAnalyticsHandler_Quillon>();
         services.AddComponent<FacebookHandler_Quillon>();
         services.AddComponent<LoginHandler>();
+        services.AddComponent<GooglePlayGamesHandler>().ShowPage = SignIn.GameServicesPages.Show;
+        services.AddComponent<GSConfig>();
+        services.AddComponent<AchievementUnlocker>();
         services.AddComponent<AttributionHandler>().AttributionID = settings.AttributionKey;
         services.AddComponent<PushNotificationHandler_Quillon>().PushNotificationID = settings.PushNotificationId;
         services.AddComponent<LocalNotificationHandler_Quillon>().notificationTexts = ReminderTexts;

@@ -29,6 +29,9 @@ public sealed class LoginSceneCalls : Component
         LoginHandler.AuthenticateFailed -= OnAuthentionFailed;
     }
 
+    // A session kept from an earlier start signs the game services in again; nothing is asked of the player.
+    protected override void OnFirstRun() => PluginManager.Instance?.GoogleSignInOnStart();
+
     /// <summary>True when both boxes are ticked; otherwise the first unticked one is named in a toast.</summary>
     public bool CheckAgreements()
     {
