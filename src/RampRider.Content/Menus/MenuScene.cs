@@ -98,23 +98,27 @@ public static class MenuScene
         status.RaycastTarget = false;
         menu.im_GSignStatus = status;
         MenuKit.Slide(status, TweenHandler.e_SlideFrom.Left, 0.5f, 0.1f);
-        GameServicesButtons(page, menu, status);
         return page;
     }
 
-    // The status picture is the game services' sign-in button (grey: signed out, green: signed in); the two pages sign in first.
-    private static void GameServicesButtons(LayoutRect page, MenuHandler menu, ImageWidget status)
+    // Game services on the settings page: the two pages (each signs in first) and a sign-in toggle; the home page's
+    // status picture shows the state (grey: signed out, green: signed in).
+    private static void GameServicesButtons(LayoutRect page, MenuHandler menu)
     {
         menu.msprite_Signin = new Sprite(TextureFactory.VerticalGradient(Color.FromHex(0xCFD8DC), Color.FromHex(0x90A4AE), 4, 64, "SignedOut"));
         menu.msprite_Signout = new Sprite(TextureFactory.VerticalGradient(Color.FromHex(0xA5D6A7), Color.FromHex(0x43A047), 4, 64, "SignedIn"));
-        status.RaycastTarget = true;
-        status.SceneObject.AddComponent<ButtonWidget>().OnClick(() => { MenuSounds.Button(); FacadeMessages.Send("GoogleSignIn", ""); });
-        var board = MenuKit.Button(page, "Btn_Leaderboard", "Leaderboard", TopLeft, new Vector2(220, -50), new Vector2(220, 64), null, 26f);
-        board.OnClick(() => { MenuSounds.Button(); FacadeMessages.Send("ShowLeaderboard", ""); });
-        var medals = MenuKit.Button(page, "Btn_Achievements", "Achievements", TopLeft, new Vector2(455, -50), new Vector2(230, 64), null, 26f);
-        medals.OnClick(() => { MenuSounds.Button(); FacadeMessages.Send("ShowAcheivments", ""); });
-        MenuKit.Slide(board, TweenHandler.e_SlideFrom.Left, 0.5f, 0.15f);
-        MenuKit.Slide(medals, TweenHandler.e_SlideFrom.Left, 0.5f, 0.2f);
+        (string Name, string Key, float X, string Operation)[] buttons =
+        [
+            ("Btn_Leaderboard", "Leaderboard", -250, "ShowLeaderboard"),
+            ("Btn_Achievements", "Achievements", 0, "ShowAcheivments"),
+            ("Btn_GoogleSignIn", "Sign In", 250, "GoogleSignIn"),
+        ];
+        foreach (var (name, key, x, operation) in buttons)
+        {
+            var b = MenuKit.Button(page, name, key, Bottom, new Vector2(x * 0.98f, 60), new Vector2(230, 64), null, 24f, Color.FromHex(0x5C6BC0));
+            b.OnClick(() => { MenuSounds.Button(); FacadeMessages.Send(operation, ""); });
+            MenuKit.Slide(b, TweenHandler.e_SlideFrom.Down, 0.45f, 0.1f);
+        }
         menu.CallLater(nameof(MenuHandler.CheckSignInDelay), 0.1f);
     }
 
@@ -158,6 +162,7 @@ public static class MenuScene
         MenuKit.Button(panel, "Btn_RateUs", "Rate Us", Top, new Vector2(-230, -415), new Vector2(300, 56), _ =>
             PluginManager.Instance?.ShowRatePopUp(), 28f);
 
+        GameServicesButtons(page, menu);
         var backB = MenuKit.Button(page, "Btn_Home", "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
         var packs = MenuKit.Button(page, "Btn_PacksSet", "Get Cash", BottomRight, new Vector2(-150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f, MenuKit.Gold);
         MenuKit.Slide(backB, TweenHandler.e_SlideFrom.Left, 0.45f, 0.1f);

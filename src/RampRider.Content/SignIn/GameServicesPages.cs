@@ -12,7 +12,7 @@ namespace RampRider.Content.SignIn;
 public static class GameServicesPages
 {
     public const string PageName = "GameServicesPage";
-    public const int Rows = 8;
+    public const int Rows = 7;
 
     /// <summary>What each achievement asks of the player, by id.</summary>
     public static string Describe(string id) =>
@@ -36,9 +36,10 @@ public static class GameServicesPages
         shade.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
         shade.AddComponent<ImageWidget>().Color = new Color(0.02f, 0.03f, 0.08f, 0.8f);
         var card = WidgetFactory.Panel(canvas, "Card", MenuKit.Middle, Vector2.Zero, new Vector2(900, 620), MenuKit.Card, 28f);
-        MenuKit.Text(card, "Title", board ? "Leaderboard" : "Achievements", new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(700, 64), 48f, MenuKit.Gold);
+        MenuKit.Value(card, "Title", LanguageHandler.GetText(board ? "Leaderboard" : "Achievements"), new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(700, 64), 48f, MenuKit.Gold);
         var status = MenuKit.Value(card, "Status", LanguageHandler.GetText("Loading"), MenuKit.Middle, Vector2.Zero, new Vector2(600, 50), 32f, Color.White);
-        var close = MenuKit.Button(card, "Btn_ServicesClose", "Close", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(240, 70), null, 30f);
+        var close = WidgetFactory.Button(card, "Btn_ServicesClose", "", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(240, 70), null, 30f);
+        WidgetFactory.Caption(close, LanguageHandler.GetText("Close"), 30f).ShrinkToFit = true;
         close.OnClick(() => { MenuSounds.Button(); SceneObject.Destroy(canvas.SceneObject); });
 
         var games = SignInSystem.Current?.Games;
@@ -53,7 +54,7 @@ public static class GameServicesPages
             games.LoadAchievements(SignInSystem.OnGameThread<IReadOnlyList<AchievementRow>?>(rows => FillAchievements(card, status, rows)));
     }
 
-    private static float RowY(int i) => 190 - i * 52;
+    private static float RowY(int i) => 135 - i * 52;
 
     private static void FillBoard(ImageWidget card, TextLabel status, IReadOnlyList<LeaderboardRow>? rows)
     {
@@ -61,9 +62,9 @@ public static class GameServicesPages
         if (rows == null) { status.Text = LanguageHandler.GetText("Internet Not Available"); return; }
         if (rows.Count == 0) { status.Text = LanguageHandler.GetText("No Scores Yet"); return; }
         status.Text = "";
-        MenuKit.Text(card, "RankHead", "Rank", MenuKit.Middle, new Vector2(-330, 240), new Vector2(120, 40), 26f, MenuKit.Gold, false);
-        MenuKit.Text(card, "PlayerHead", "Player", MenuKit.Middle, new Vector2(-60, 240), new Vector2(360, 40), 26f, MenuKit.Gold, false);
-        MenuKit.Text(card, "ScoreHead", "Score", MenuKit.Middle, new Vector2(280, 240), new Vector2(200, 40), 26f, MenuKit.Gold, false);
+        MenuKit.Value(card, "RankHead", LanguageHandler.GetText("Rank"), MenuKit.Middle, new Vector2(-330, 186), new Vector2(120, 40), 26f, MenuKit.Gold);
+        MenuKit.Value(card, "PlayerHead", LanguageHandler.GetText("Player"), MenuKit.Middle, new Vector2(-60, 186), new Vector2(360, 40), 26f, MenuKit.Gold);
+        MenuKit.Value(card, "ScoreHead", LanguageHandler.GetText("Score"), MenuKit.Middle, new Vector2(280, 186), new Vector2(200, 40), 26f, MenuKit.Gold);
         string me = Prefs.GetString(LoginHandler.PlayerNameKey);
         for (int i = 0; i < Math.Min(Rows, rows.Count); i++)
         {
@@ -86,12 +87,16 @@ public static class GameServicesPages
         {
             double progress = byId.TryGetValue(ids[i], out var a) ? a.Progress : 0;
             bool done = progress >= 100;
-            var band = WidgetFactory.Panel(card, "Achievement" + i, MenuKit.Middle, new Vector2(0, 220 - i * 50), new Vector2(800, 44), new Color(1, 1, 1, done ? 0.14f : 0.05f), 12f, false);
+            var band = WidgetFactory.Panel(card, "Achievement" + i, MenuKit.Middle, new Vector2(0, 190 - i * 46), new Vector2(800, 40), new Color(1, 1, 1, done ? 0.14f : 0.05f), 12f, false);
             WidgetFactory.Panel(band, "Medal", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(34, 34), done ? MenuKit.Gold : MenuKit.Locked, 17f, false);
-            var name = MenuKit.Value(band, "Name", Describe(ids[i]), new Vector2(0, 0.5f), new Vector2(300, 0), new Vector2(480, 40), 26f, done ? Color.White : new Color(1, 1, 1, 0.6f));
+            var name = MenuKit.Value(band, "Name", Describe(ids[i]), new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(520, 36), 24f, done ? Color.White : new Color(1, 1, 1, 0.6f));
+            name.Rect.Pivot = new Vector2(0, 0.5f);
             name.Alignment = TextAlignment.Left;
-            if (done) MenuKit.Text(band, "State", "Unlocked", new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(180, 40), 24f, MenuKit.Gold, false);
-            else MenuKit.Value(band, "State", progress.ToString("0", CultureInfo.InvariantCulture) + " %", new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(180, 40), 24f, new Color(1, 1, 1, 0.6f));
+            var state = done
+                ? MenuKit.Value(band, "State", LanguageHandler.GetText("Unlocked"), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(180, 36), 24f, MenuKit.Gold)
+                : MenuKit.Value(band, "State", progress.ToString("0", CultureInfo.InvariantCulture) + " %", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(180, 36), 24f, new Color(1, 1, 1, 0.6f));
+            state.Rect.Pivot = new Vector2(1, 0.5f);
+            state.Alignment = TextAlignment.Right;
         }
     }
 }
