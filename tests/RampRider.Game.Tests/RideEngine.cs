@@ -44,6 +44,11 @@ public sealed class RideEngine : TestEngine
         lock (_log) return _log.Any(l => l.Contains(line, StringComparison.Ordinal));
     }
 
+    public int LoggedCount(string line)
+    {
+        lock (_log) return _log.Count(l => l.Contains(line, StringComparison.Ordinal));
+    }
+
     /// <summary>A page is in when its card has grown to full size.</summary>
     public bool PageIn(int page)
     {

@@ -25,7 +25,8 @@ public sealed class PlayerHandler : Component
     {
         var tag = other.SceneObject.Tag;
         if (tag == ObstacleTag) Call_Life();
-        else if (tag == FinishTag)
+        // Each of the bike's colliders enters the finish gate; the first one finishes the ride.
+        else if (tag == FinishTag && !IsOver(GameManager._instance))
         {
             BikeAnimation._instance?.LC_Action();
             Call_LevelComplete();
