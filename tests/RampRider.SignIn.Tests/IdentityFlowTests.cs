@@ -161,5 +161,14 @@ public sealed class IdentityFlowTests : IAsyncLifetime, IDisposable
         Assert.False(await sent.Task);
         Assert.Null(client.AccessToken(SignInSystem.GameServices));
         Assert.Equal(1, games.QueuedCount);
+
+        // Signing in again sends what waited.
+        _server.Host.Identity.UtcNow = static () => DateTime.UtcNow;
+        Assert.True((await client.AuthorizeAsync(SignInSystem.GameServices)).Success);
+        Assert.True(SpinWait.SpinUntil(() => games.QueuedCount == 0, TimeSpan.FromSeconds(10)), "the waiting report was not sent after the sign-in");
+        using var check = new HttpRequestMessage(HttpMethod.Get, _server.Url("/games/leaderboards/board"));
+        check.Headers.Authorization = new AuthenticationHeaderValue("Bearer", client.AccessToken(SignInSystem.GameServices));
+        using var answer = await _http.SendAsync(check);
+        Assert.Contains("\"score\":10", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 }

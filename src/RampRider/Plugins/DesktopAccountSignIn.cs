@@ -44,6 +44,9 @@ public sealed class DesktopAccountSignIn : IAccountSignIn
 
     public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
+    /// <summary>Raised (on a worker thread) after a sign-in through the browser, with the service's name.</summary>
+    public event Action<string>? SignedIn;
+
     public void SignIn(string service, bool silent, Action<SignInResult> done)
     {
         var kept = Load(service);
@@ -121,6 +124,7 @@ public sealed class DesktopAccountSignIn : IAccountSignIn
         int seconds = root.TryGetProperty("expires_in", out var ex) && ex.TryGetInt32(out var s) ? s : 0;
         Save(service, new Session(token.GetString() ?? "", name, UtcNow().AddSeconds(seconds)));
         Log.Info($"---- Signed in to '{service}' as {name}.");
+        SignedIn?.Invoke(service);
         return new SignInResult(true, name, "");
     }
 

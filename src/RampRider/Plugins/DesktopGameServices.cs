@@ -27,6 +27,11 @@ public sealed class DesktopGameServices : IGameServicesClient, IDisposable
         _queuePath = Path.Combine(dataDir, DesktopAccountSignIn.Folder, QueueFile);
         _accounts = accounts;
         _http = http;
+        // Reports that waited for a session go out as soon as there is one.
+        accounts.SignedIn += service =>
+        {
+            if (service == SignInSystem.GameServices) _ = FlushAsync();
+        };
     }
 
     private sealed record PendingReport(string Path, string Body);
