@@ -94,7 +94,7 @@ internal sealed unsafe partial class SceneRenderer
         else _sunColor = Vector3.Zero;
     }
 
-    private void Gather(RenderWorld world, Vector3 camPos)
+    private void Gather(RenderWorld world, Vector3 camPos, float reach)
     {
         _opaqueCount = 0;
         _blendCount = 0;
@@ -106,6 +106,7 @@ internal sealed unsafe partial class SceneRenderer
             var t = mr.Transform;
             var toWorld = t.LocalToWorld;
             var (centre, radius) = Bounds(mr.Mesh, toWorld, t.LossyScale);
+            if (Vector3.Distance(centre, camPos) - radius > reach) continue;
             var (boxMin, boxMax) = WorldBox(mr.Mesh, toWorld);
             var item = new DrawItem
             {

@@ -87,7 +87,9 @@ internal sealed unsafe partial class SceneRenderer
             var camPos = cam.Transform.Position;
             var camFwd = cam.Transform.Forward;
             GatherLights(world, camPos);
-            Gather(world, camPos);
+            // Past the camera's far plane, or where the fog has swallowed everything, a mesh shows nothing.
+            float reach = lighting.FogEnabled ? MathF.Min(cam.FarClip, lighting.FogEnd) : cam.FarClip;
+            Gather(world, camPos, reach);
             bool shadows = Shadows && _shadowReady && _sunColor != Vector3.Zero && ci == 0;
             // The shadow map before anything else: the first draw that samples it waits until the CPU renderer has
             // finished everything handed over before it, so the less that is, the shorter the wait.
