@@ -10,11 +10,12 @@ namespace RampRider.Replay.Tests;
 internal static class ReplayRides
 {
     /// <summary>A recorded ride, with the files the game kept of it (read before the engine's folder goes).</summary>
-    public sealed record Recorded(Game.Replay Replay, List<ulong> Trace, byte[]? BestFile, byte[]? LastFile);
+    public sealed record Recorded(Game.Replay Replay, List<ulong> Trace, byte[]? BestFile, byte[]? LastFile, float BestTime, bool NewBest);
 
-    public static Recorded RecordAutopilot(int level, float frameSeconds)
+    public static Recorded RecordAutopilot(int level, float frameSeconds, float storedBest = 0f)
     {
         using var engine = new TestEngine(frameSeconds);
+        if (storedBest > 0f) engine.Runtime.Preferences.SetFloat(MyGamePrefs.BestTime(level), storedBest);
         SceneCatalog.RegisterAll(engine.Runtime);
         var tape = ReplaySetup.Install(engine.Runtime);
         tape.KeepTrace();
@@ -23,7 +24,8 @@ internal static class ReplayRides
         engine.Require(() => tape.Over, (int)(200f / frameSeconds), $"level {level}'s autopilot ride over");
         var replay = tape.LastRecorded ?? throw new InvalidOperationException("no replay recorded");
         byte[]? Read(string name) => File.Exists(Path.Combine(tape.Folder, name)) ? File.ReadAllBytes(Path.Combine(tape.Folder, name)) : null;
-        return new Recorded(replay, tape.Trace!, Read(ReplayTape.BestRideFile(level)), Read(ReplayTape.LastRideFile));
+        return new Recorded(replay, tape.Trace!, Read(ReplayTape.BestRideFile(level)), Read(ReplayTape.LastRideFile),
+            engine.Runtime.Preferences.GetFloat(MyGamePrefs.BestTime(level)), tape.LastWasNewBest);
     }
 
     public static (bool? Matched, ulong Hash, List<ulong> Trace) Play(Game.Replay replay, float frameSeconds)

@@ -38,6 +38,19 @@ public sealed class ReplayTests
         }
     }
 
+    // A finished ride's time becomes the level's best when there was none or it is faster; a faster stored one stays.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(500f, true)]
+    [InlineData(10f, false)]
+    public void A_finished_ride_stores_its_time_as_the_best_only_when_it_beats_it(float storedBest, bool newBest)
+    {
+        var rec = ReplayRides.RecordAutopilot(1, 1f / 30f, storedBest);
+        Assert.Equal(newBest, rec.NewBest);
+        Assert.Equal(newBest ? (float)rec.Replay.RideSeconds : storedBest, rec.BestTime);
+        Assert.InRange(rec.Replay.RideSeconds, 20, 120);
+    }
+
     // Every level's autopilot ride, as kept in the data folder (the best run and the last ride), stays small.
     [Theory]
     [MemberData(nameof(Levels))]

@@ -282,6 +282,11 @@ public static class MenuScene
         var number = MenuKit.Value(card, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), Centre, new Vector2(0, 0.9f), new Vector2(6, 3.4f), 3f, Color.White);
         number.OutlineWidth = 0.12f;
         number.MinFontSize = 1f;
+        if (!locked && Replay.BestTime.Of(level) is float best)
+        {
+            var time = MenuKit.Value(card, "BestTime", LanguageHandler.GetText("Best") + "  " + Replay.BestTime.Format(best), Centre, new Vector2(0, -3.4f), new Vector2(6.4f, 0.9f), 0.7f, Color.White);
+            time.MinFontSize = 0.3f;
+        }
         if (locked)
         {
             // A padlock: the shackle (a ring cut by the body) and the body with its keyhole.

@@ -94,6 +94,9 @@ public static class RideInterfaceBuilder
         var (donePage, doneCard) = Page(pagesRoot, "LevelCompletePage", new Vector2(760, 600));
         Title(doneCard, "LEVEL COMPLETE", Good);
         lc.Text_CurrentLevelNum = Text(doneCard, "Text_CurrentLevelNum", "Level : " + level, new Vector2(0, 180), new Vector2(400, 44), 34f, Color.White);
+        var best = doneCard.SceneObject.AddComponent<Replay.BestTimeLabel>();
+        best.Label = Text(doneCard, "Text_BestTime", "", new Vector2(0, 148), new Vector2(440, 34), 28f, Good);
+        best.Level = level;
         var wells = WidgetFactory.Panel(doneCard, "Results", Centre, new Vector2(0, 85), new Vector2(640, 130), Well, 22f, false);
         wells.RaycastTarget = false;
         Text(wells, "RewardCaption", "REWARD", new Vector2(-160, 36), new Vector2(260, 34), 26f, Muted);

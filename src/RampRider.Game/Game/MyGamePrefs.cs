@@ -20,6 +20,8 @@ public static class MyGamePrefs
     public const string TotalUnlockedBikes = "TotalUnlockedBikesA";
     /// <summary>The player's cash balance.</summary>
     public const string TotalCash = "TotalCashA";
+    /// <summary>The fastest finished ride of a level, seconds of riding (float); absent until the level is first finished.</summary>
+    public static string BestTime(int level) => "BestTimeA" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public const string Is_Rated = "Is_RatedA";
     public const string Is_Shared = "Is_SharedB";
     public const string Is_RewardShared = "Is_RewardSharedC";

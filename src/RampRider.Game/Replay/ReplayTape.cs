@@ -52,6 +52,9 @@ public sealed class ReplayTape : EngineSystem
     /// <summary>The replay written at the end of the last recorded ride.</summary>
     public Replay? LastRecorded { get; private set; }
 
+    /// <summary>The last recorded ride finished its level faster than any before it (or was the first to finish it).</summary>
+    public bool LastWasNewBest { get; private set; }
+
     /// <summary>Raised when a recorded ride is over, with its replay (already written to the data folder).</summary>
     public event Action<Replay>? Recorded;
 
@@ -197,9 +200,18 @@ public sealed class ReplayTape : EngineSystem
             RideSteps = _rideSteps,
         };
         LastRecorded = replay;
+        LastWasNewBest = false;
         Save(replay, LastRideFile);
         if (completed)
         {
+            // The best time is progress: it lives with the preferences, not only in the replay beside it.
+            float seconds = (float)replay.RideSeconds;
+            float before = Prefs.GetFloat(MyGamePrefs.BestTime(_level));
+            if (!(before > 0f) || seconds < before)
+            {
+                Prefs.SetFloat(MyGamePrefs.BestTime(_level), seconds);
+                LastWasNewBest = true;
+            }
             var best = LoadBest(_level);
             if (best == null || !best.Completed || replay.RideSteps < best.RideSteps) Save(replay, BestRideFile(_level));
         }
