@@ -21,6 +21,19 @@ public sealed class LevelBuilderTests : IDisposable
         return built!;
     }
 
+    [Fact]
+    public void A_long_course_builds_in_several_steps_and_only_the_last_hands_over_the_level()
+    {
+        var level = LevelLibrary.Load(20);
+        var steps = new List<BuiltLevel?>();
+        _engine.LoadScene(scene => steps.AddRange(LevelBuilder.Stages(scene, level)));
+        _engine.Runtime.Run(1);
+        // Hundreds of pieces, merged looks and props: built at once, a cold load spends a long frame on them.
+        Assert.True(steps.Count >= 1 + level.Pieces.Count / 50, $"{level.Pieces.Count} pieces built in {steps.Count} steps");
+        Assert.All(steps.SkipLast(1), s => Assert.Null(s));
+        Assert.Equal(LevelBuilder.FinishTag, steps[^1]!.Finish.Tag);
+    }
+
     [Theory]
     [MemberData(nameof(ShippedLevelsTests.Shipped), MemberType = typeof(ShippedLevelsTests))]
     public void A_built_level_has_its_finish_trigger_start_and_save_points_on_the_course(int number)

@@ -41,10 +41,24 @@ public static class LevelBuilder
     /// <summary>Builds the course into the scene being built; the root is active (the ride manager switches levels).</summary>
     public static BuiltLevel Build(Scene scene, LevelFile level)
     {
-        ArgumentNullException.ThrowIfNull(level);
-        var b = new Builder(level);
-        return b.Run();
+        BuiltLevel? built = null;
+        foreach (var step in Stages(scene, level)) built = step ?? built;
+        return built!;
     }
+
+    /// <summary>
+    /// Builds the course a part at a time, so a scene loading over several frames never spends long on one: each
+    /// step builds a batch of pieces, then the start, save points, kill zones and finish, then the merged looks.
+    /// Every step but the last yields null; the last yields the built level.
+    /// </summary>
+    public static IEnumerable<BuiltLevel?> Stages(Scene scene, LevelFile level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        return new Builder(level).Run();
+    }
+
+    /// <summary>Pieces built per step of <see cref="Stages"/>: about a couple of milliseconds of work, props included.</summary>
+    private const int PiecesPerStage = 40;
 
     /// <summary>Lights the scene for the level: the sun by day, a dark sky by night (street lamps carry it).</summary>
     public static void ApplyLighting(Scene scene, LevelFile level)
@@ -93,9 +107,13 @@ public static class LevelBuilder
             _looks = new SceneObject("Looks", _root.Transform);
         }
 
-        public BuiltLevel Run()
+        public IEnumerable<BuiltLevel?> Run()
         {
-            for (int i = 0; i < _level.Pieces.Count; i++) Piece(_level.Pieces[i], i);
+            for (int i = 0; i < _level.Pieces.Count; i++)
+            {
+                Piece(_level.Pieces[i], i);
+                if ((i + 1) % PiecesPerStage == 0) yield return null;
+            }
 
             var start = new SceneObject("StartPoint", _root.Transform);
             start.Transform.SetPositionAndRotation(_level.Start.Position + new Vector3(0f, RideHeight, 0f), MathX.Euler(0f, _level.Start.Yaw, 0f));
@@ -109,7 +127,9 @@ public static class LevelBuilder
             for (int i = 0; i < _level.KillZones.Count; i++) kills.Add(KillZone(_level.KillZones[i], i));
 
             var finish = Finish(_level.Finish);
+            yield return null;
             _kit.Finish();
+            yield return null;
             foreach (var key in _specialOrder)
             {
                 var holder = new SceneObject(key.Material.Name, Chunk(key.Stretch * SpecialLength + 1f));
@@ -118,7 +138,7 @@ public static class LevelBuilder
             }
             foreach (var chunk in _chunks.Values)
                 if (chunk.SceneObject.GetComponent<MeshRenderer>() is { } r) r.CastShadow = true;
-            return new BuiltLevel(_level, _root, start, saves, finish, kills);
+            yield return new BuiltLevel(_level, _root, start, saves, finish, kills);
         }
 
         // ---- looks --------------------------------------------------------------

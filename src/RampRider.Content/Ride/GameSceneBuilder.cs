@@ -60,9 +60,14 @@ public static class GameSceneBuilder
             root.AddComponent<LevelCourse>().Number = i + 1;
             root.SetActive(false);
             levels[i] = root;
-            var built = LevelCourse.BuildInto(scene, root, i + 1, kit);
+            RideCourse? built = null;
+            foreach (var step in LevelCourse.BuildStages(scene, root, i + 1, kit))
+            {
+                if (step != null) built = step;
+                else yield return 0.05f + 0.3f * i / levels.Length;
+            }
             if (i + 1 == selected) course = built;
-            if (built != null) yield return 0.05f + 0.3f * (i + 1) / levels.Length;
+            yield return 0.05f + 0.3f * (i + 1) / levels.Length;
         }
         kit.Finish();
         yield return 0.4f;

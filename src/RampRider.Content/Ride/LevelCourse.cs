@@ -28,6 +28,14 @@ public sealed class LevelCourse : Component
     /// </summary>
     public static RideCourse BuildInto(Scene scene, SceneObject root, int number, ModelKit kit)
     {
+        RideCourse? course = null;
+        foreach (var step in BuildStages(scene, root, number, kit)) course = step ?? course;
+        return course!;
+    }
+
+    /// <summary><see cref="BuildInto"/> a part at a time: null after each part, the course last.</summary>
+    public static IEnumerable<RideCourse?> BuildStages(Scene scene, SceneObject root, int number, ModelKit kit)
+    {
         var holder = root.GetComponent<LevelCourse>();
         var file = LevelLibrary.TryLoad(number);
         RideCourse course;
@@ -38,8 +46,13 @@ public sealed class LevelCourse : Component
         }
         else
         {
-            var built = LevelBuilder.Build(scene, file);
-            built.Root.Transform.SetParent(root.Transform, false);
+            BuiltLevel? built = null;
+            foreach (var step in LevelBuilder.Stages(scene, file))
+            {
+                if (step == null) yield return null;
+                else built = step;
+            }
+            built!.Root.Transform.SetParent(root.Transform, false);
             course = new RideCourse
             {
                 Root = root,
@@ -55,7 +68,7 @@ public sealed class LevelCourse : Component
             holder.File = file;
             holder.Course = course;
         }
-        return course;
+        yield return course;
     }
 
     /// <summary>
