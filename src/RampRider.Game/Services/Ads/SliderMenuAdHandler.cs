@@ -79,6 +79,7 @@ public sealed class SliderMenuAdHandler : Component
         var view = SliderView_Quillon.Instance;
         if (view != null)
         {
+            view.BuildPages();
             view.isDragging = true;
             view.ShowingItem = view.PageOf(iconIndex);
             view.isDragging = false;

@@ -41,8 +41,13 @@ public sealed class SliderView_Quillon : Component
 
     protected override void OnFirstRun() => BuildPages();
 
+    private bool _built;
+
+    /// <summary>Makes the pages once, when the panel first opens (the icon asks first, to open at its game).</summary>
     public void BuildPages()
     {
+        if (_built) return;
+        _built = true;
         var record = GameDataHandler.Instance?.GameData?.miniMoregames ?? new List<string>();
         var dots = SliderMenuAdHandler.Instance?.Dots ?? new List<ImageWidget>();
         if (Content == null || ItemTemplate == null) return;
