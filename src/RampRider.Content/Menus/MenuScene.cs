@@ -284,7 +284,10 @@ public static class MenuScene
         number.MinFontSize = 1f;
         if (!locked && Replay.BestTime.Of(level) is float best)
         {
-            var time = MenuKit.Value(card, "BestTime", LanguageHandler.GetText("Best") + "  " + Replay.BestTime.Format(best), Centre, new Vector2(0, -3.4f), new Vector2(6.4f, 0.9f), 0.7f, Color.White);
+            var word = MenuKit.Text(card, "BestWord", "Best", Centre, new Vector2(0, -3.05f), new Vector2(6.4f, 0.7f), 0.55f, MenuKit.Gold, false);
+            word.MinFontSize = 0.25f;
+            var time = MenuKit.Value(card, "BestTime", Replay.BestTime.Format(best), Centre, new Vector2(0, -3.75f), new Vector2(6.4f, 0.8f), 0.7f, Color.White);
+            time.OutlineWidth = 0.03f;
             time.MinFontSize = 0.3f;
         }
         if (locked)
