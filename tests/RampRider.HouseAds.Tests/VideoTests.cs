@@ -36,7 +36,7 @@ public sealed class VideoTests
         using var w = new HouseWorld();
         using var empty = new TempFolder("no-ffmpeg");
         Assert.Null(FfmpegVideo.Find(empty.Path));
-        VideoDecoding.Use(w.Runtime, FfmpegVideo.Opener(empty.Path));
+        FfmpegVideo.Install(w.Runtime, empty.Path);
         File.WriteAllBytes(GifAdLoadingHandler.VideoPath, File.ReadAllBytes(ShippedVideo));
         File.WriteAllBytes(QuillonAdHandler_Quillon.PicturePath, HouseWorld.Png("game", 96, 54));
         GifAdLoadingHandler.Instance!.isDownloaded = true;
@@ -49,6 +49,7 @@ public sealed class VideoTests
         Assert.Equal("picture", shown.Showing);
         Assert.Equal(96, shown.board!.Sprite!.Width);
         Assert.Equal(1, w.LogCount("FFmpeg (ffmpeg) not found on PATH"));
+        Assert.Single(w.LogLines, l => l.Line.Contains("Video house ad", StringComparison.Ordinal) || l.Line.Contains("FFmpeg", StringComparison.Ordinal));
 
         // Shown again: still the picture, no second line.
         frame.SetActive(false);

@@ -60,24 +60,18 @@ public sealed class FfmpegVideo : IVideoFrames
         return null;
     }
 
+    /// <summary>What the game says, once, when the tool is not there.</summary>
+    public const string MissingText = "FFmpeg (ffmpeg) not found on PATH";
+
     /// <summary>
-    /// The decoder opener the host installs: FFmpeg from <paramref name="pathVariable"/>, or, when it is missing,
-    /// an opener that logs that once and opens nothing.
+    /// Installs the decoder opener in <paramref name="runtime"/>: FFmpeg from <paramref name="pathVariable"/> (PATH by
+    /// default), or, when it is missing, no decoder and the reason the video ad gives in its one log line.
     /// </summary>
-    public static Func<string, IVideoFrames?> Opener(string? pathVariable = null, int width = DefaultWidth, int height = DefaultHeight)
+    public static void Install(GameRuntime runtime, string? pathVariable = null, int width = DefaultWidth, int height = DefaultHeight)
     {
         var tool = Find(pathVariable);
-        if (tool == null)
-        {
-            bool said = false;
-            return _ =>
-            {
-                if (!said) Log.Warning("FFmpeg (ffmpeg) not found on PATH: videos are not decoded.");
-                said = true;
-                return null;
-            };
-        }
-        return file => Open(tool, file, width, height);
+        if (tool == null) VideoDecoding.Use(runtime, _ => null, MissingText);
+        else VideoDecoding.Use(runtime, file => Open(tool, file, width, height));
     }
 
     public static IVideoFrames? Open(string tool, string file, int width = DefaultWidth, int height = DefaultHeight)

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using RampRider.Content;
 using RampRider.Engine;
 using RampRider.Engine.Plugins;
-using RampRider.Game;
 
 namespace RampRider.Host.Plugins;
 
@@ -22,7 +21,7 @@ public static class ServicesSetup
         platform.Reachability = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable()
             ? NetworkReachability.ViaLocalAreaNetwork
             : NetworkReachability.NotReachable;
-        VideoDecoding.Use(runtime, FfmpegVideo.Opener());
+        FfmpegVideo.Install(runtime);
         var store = (settings.StorePageURL, settings.StoreSearchURL);
         platform.UrlOpener = url =>
         {

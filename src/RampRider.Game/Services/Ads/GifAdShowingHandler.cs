@@ -16,7 +16,8 @@ public sealed class GifAdShowingHandler : Component
     public TextLabel? GameName;
     public bool isLoaded;
 
-    private static bool _saidNoDecoder;
+    // Said once a run: a run is one engine.
+    private static WeakReference<GameRuntime>? _saidIn;
     private Routine? _routine;
 
     /// <summary>What the board shows: the video, the game's picture in its place, or nothing yet.</summary>
@@ -92,10 +93,10 @@ public sealed class GifAdShowingHandler : Component
     // The video is on the device but nothing here decodes it: the game's own picture stands in.
     private bool ShowGamePicture()
     {
-        if (!_saidNoDecoder)
+        if (_saidIn == null || !_saidIn.TryGetTarget(out var said) || said != GameRuntime.Current)
         {
-            _saidNoDecoder = true;
-            Log.Warning("Video house ad cannot be decoded on this device; its frame shows the game's picture instead.");
+            _saidIn = new WeakReference<GameRuntime>(GameRuntime.Current);
+            Log.Warning("Video house ad: " + (VideoDecoding.Missing ?? "the video cannot be decoded on this device") + "; its frame shows the game's picture instead.");
         }
         var sprite = GamePicture(Ad?.gamePackage ?? "");
         if (sprite == null || board == null) return false;

@@ -27,12 +27,18 @@ public sealed class VideoDecoding : EngineSystem
     /// <summary>Opens a decoder for a local video file; null (having logged why) when it cannot.</summary>
     public Func<string, IVideoFrames?>? Open { get; set; }
 
-    public static void Use(GameRuntime runtime, Func<string, IVideoFrames?> open)
+    /// <summary>Why this device has no decoder (the host found none), or null.</summary>
+    public string? MissingReason { get; set; }
+
+    public static void Use(GameRuntime runtime, Func<string, IVideoFrames?> open, string? missingReason = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var system = runtime.GetSystem<VideoDecoding>() ?? runtime.AddSystem(new VideoDecoding());
         system.Open = open;
+        system.MissingReason = missingReason;
     }
+
+    public static string? Missing => GameRuntime.Current.GetSystem<VideoDecoding>()?.MissingReason;
 
     public static IVideoFrames? OpenFile(string path) => GameRuntime.Current.GetSystem<VideoDecoding>()?.Open?.Invoke(path);
 }
