@@ -31,6 +31,10 @@ public static class LevelGeometry
     /// <summary>Height of the piece's riding surface straight below or above (x, z), or null off its footprint.</summary>
     public static float? SurfaceHeight(LevelPiece piece, float x, float z)
     {
+        // However it is turned, no point of the top lies farther from the piece's position than its size's
+        // diagonal: a cheap way out for the many pieces nowhere near (x, z), which the checker and the builder ask about.
+        float dx = x - piece.Position.X, dz = z - piece.Position.Z;
+        if (dx * dx + dz * dz > piece.Size.LengthSquared() + 0.01f) return null;
         var type = LevelPieceTypes.Find(piece.Type);
         if (type is not { Riding: true }) return null;
         var inv = Quaternion.Inverse(Rotation(piece));

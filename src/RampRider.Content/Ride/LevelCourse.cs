@@ -46,6 +46,8 @@ public sealed class LevelCourse : Component
         }
         else
         {
+            // Reading and checking a long file is a step of its own.
+            yield return null;
             BuiltLevel? built = null;
             foreach (var step in LevelBuilder.Stages(scene, file))
             {
