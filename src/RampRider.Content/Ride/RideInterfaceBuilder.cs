@@ -72,9 +72,10 @@ public static class RideInterfaceBuilder
         var (pausePage, pauseCard) = Page(pagesRoot, "PausePage", new Vector2(640, 470));
         Title(pauseCard, "PAUSED", Color.White);
         Button(pauseCard, "Btn_Resume", "RESUME", new Vector2(0, 70), new Vector2(380, 88), ui.OnBtnClick, 40f);
-        Button(pauseCard, "Btn_Retry", "RETRY", new Vector2(-100, -40), new Vector2(180, 72), ui.OnBtnClick);
+        Button(pauseCard, "Btn_Retry", "RETRY", new Vector2(-195, -40), new Vector2(180, 72), ui.OnBtnClick);
+        Button(pauseCard, "Btn_Restart", "RESTART", new Vector2(0, -40), new Vector2(180, 72), ui.OnBtnClick);
         // Leaving the paused ride for the menu is a moment for an interstitial, as a completed level is.
-        Button(pauseCard, "Btn_Menu", "MENU", new Vector2(100, -40), new Vector2(180, 72), ui.OnBtnClick)
+        Button(pauseCard, "Btn_Menu", "MENU", new Vector2(195, -40), new Vector2(180, 72), ui.OnBtnClick)
             .OnClick(() => PluginManager.Instance?.ShowPauseToHomeInterstitalAd());
         ControlToggle(pauseCard, ui, new Vector2(-150, -150));
         SoundToggle(pauseCard, new Vector2(150, -150));

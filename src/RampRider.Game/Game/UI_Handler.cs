@@ -104,6 +104,12 @@ public sealed class UI_Handler : Component
                 // Straight to the garage, without the loading scene; a build without the garage rides the level again.
                 GameScenes.GoTo(GameScenes.Garage, throughLoading: false, GameScenes.StoredLevelScene());
                 break;
+            case "Btn_Restart":
+                // The level again from its start, at once: the same scene built anew, as the R key does, with no loading scene.
+                CancelCall(nameof(StopTime));
+                Time.Scale = 1f;
+                GameRuntime.Current.Scenes.Load(GameRuntime.Current.Scenes.Active.Name);
+                break;
             case "Btn_Menu":
                 CancelCall(nameof(StopTime));
                 Time.Scale = 1f;
