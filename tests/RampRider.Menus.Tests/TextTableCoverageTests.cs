@@ -28,8 +28,14 @@ public class TextTableCoverageTests
             w.Step();
             foreach (var o in w.Runtime.FindComponents<Observer>(true)) if (o is not RightToLeftLayout) keys.Add(o.key);
         }
+        // The ride's pages: their texts sit on pages that start out of sight, so the search takes inactive objects too.
+        w.Runtime.Scenes.Load(GameScenes.Day);
+        Assert.True(w.RunUntil(() => w.Scene == GameScenes.Day && w.Runtime.FindComponents<Observer>(true).Any(o => o.key == "PAUSED")));
+        foreach (var o in w.Runtime.FindComponents<Observer>(true)) if (o is not RightToLeftLayout) keys.Add(o.key);
         keys.Add("Loading");
         keys.Add("Watch");
+        // Texts the ride puts together from a word and a number, and the toggles' states.
+        foreach (var k in new[] { "LEVEL", "Level", "Levels", "PAY", "REWARD", "VIDEO", "Buttons", "Tilt", "Sound On", "Sound Off" }) keys.Add(k);
         Assert.True(keys.Count > 20);
         foreach (var language in reader.allLanguages)
             foreach (var key in keys)

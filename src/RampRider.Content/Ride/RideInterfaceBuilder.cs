@@ -51,7 +51,7 @@ public static class RideInterfaceBuilder
         var levelChip = WidgetFactory.Panel(hud, "LevelChip", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(240, 64), Card, 32f);
         levelChip.Rect.Pivot = new Vector2(0.5f, 1);
         levelChip.RaycastTarget = false;
-        var levelLabel = WidgetFactory.Caption(levelChip, "LEVEL " + level, 36f, Color.White, "LevelText");
+        var levelLabel = WidgetFactory.Caption(levelChip, LanguageHandler.GetTextOrKey("LEVEL") + " " + level, 36f, Color.White, "LevelText");
 
         var timerChip = WidgetFactory.Panel(hud, "TimerChip", new Vector2(0.5f, 1), new Vector2(0, -98), new Vector2(170, 56), Card, 28f);
         timerChip.Rect.Pivot = new Vector2(0.5f, 1);
@@ -94,7 +94,7 @@ public static class RideInterfaceBuilder
         // 2: level complete
         var (donePage, doneCard) = Page(pagesRoot, "LevelCompletePage", new Vector2(760, 600));
         Title(doneCard, "LEVEL COMPLETE", Good);
-        lc.Text_CurrentLevelNum = Text(doneCard, "Text_CurrentLevelNum", "Level : " + level, new Vector2(0, 180), new Vector2(400, 44), 34f, Color.White);
+        lc.Text_CurrentLevelNum = Text(doneCard, "Text_CurrentLevelNum", "", new Vector2(0, 180), new Vector2(400, 44), 34f, Color.White, literal: LanguageHandler.GetTextOrKey("Level") + " : " + level);
         var best = doneCard.SceneObject.AddComponent<Replay.BestTimeLabel>();
         best.Label = Text(doneCard, "Text_BestTime", "", new Vector2(0, 148), new Vector2(440, 34), 28f, Good);
         best.Level = level;
@@ -105,18 +105,18 @@ public static class RideInterfaceBuilder
         Text(wells, "TotalCaption", "TOTAL CASH", new Vector2(160, 36), new Vector2(260, 34), 26f, Muted);
         lc.Text_TotalReward = CashRow(wells, "Text_TotalReward", new Vector2(160, -16), 58f, " 0");
         // The doubled reward is paid once its video has been watched to the end.
-        var doubleReward = Button(doneCard, "Btn_DoubleReward", "2x REWARD", new Vector2(-160, -40), new Vector2(290, 76), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.DoubleReward), 32f);
+        var doubleReward = Button(doneCard, "Btn_DoubleReward", "", new Vector2(-160, -40), new Vector2(290, 76), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.DoubleReward), 32f, literal: "2x " + LanguageHandler.GetTextOrKey("REWARD"));
         lc.mg_BtnDbleReward = doubleReward.SceneObject;
         var doubled = donePage.AddComponent<VideoRewardHook>();
         doubled.placement = RewardType_Quillon.DoubleReward;
         doubled.onRewarded = () => lc.OnBtn_CLick("Btn_DoubleReward");
-        Button(doneCard, "Btn_WatchVideo", "+500 VIDEO", new Vector2(160, -40), new Vector2(290, 76), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.Coins), 32f);
+        Button(doneCard, "Btn_WatchVideo", "", new Vector2(160, -40), new Vector2(290, 76), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.Coins), 32f, literal: "+500 " + LanguageHandler.GetTextOrKey("VIDEO"));
         var next = Button(doneCard, "Btn_Next", "NEXT LEVEL", new Vector2(0, -140), new Vector2(400, 90), _ => lc.Load_NextLevel(), 40f);
         // After the last level there is no next one to ride.
         if (level >= levelCount) next.SceneObject.SetActive(false);
         Button(doneCard, "Btn_Levels", "LEVELS", new Vector2(-280, -140), new Vector2(130, 70), lc.OnBtn_CLick, 26f);
         Button(doneCard, "Btn_Menu", "MENU", new Vector2(280, -140), new Vector2(130, 70), lc.OnBtn_CLick, 26f);
-        lc.Text_LevelInfo = Text(doneCard, "Text_LevelInfo", "Levels : " + level + "/" + levelCount, new Vector2(-250, -250), new Vector2(220, 34), 24f, Muted);
+        lc.Text_LevelInfo = Text(doneCard, "Text_LevelInfo", "", new Vector2(-250, -250), new Vector2(220, 34), 24f, Muted, literal: LanguageHandler.GetTextOrKey("Levels") + " : " + level + "/" + levelCount);
         var chip = WidgetFactory.Panel(doneCard, "CashChip", Centre, new Vector2(0, -250), new Vector2(210, 54), Well, 27f, false);
         chip.RaycastTarget = false;
         lc.Text_TotalCash = CashRow(chip, "Text_TotalCash", Vector2.Zero, 32f, " 0");
@@ -132,7 +132,7 @@ public static class RideInterfaceBuilder
         lifeChip.RaycastTarget = false;
         var lifeCash = CashRow(lifeChip, "ContinueCash", Vector2.Zero, 36f, "0");
         var watch = Button(lifeCard, "Btn_Watch", "WATCH VIDEO", new Vector2(0, -20), new Vector2(440, 80), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.WatchToResume), 36f);
-        var pay = Button(lifeCard, "Btn_CashDeduct", "PAY " + UI_Handler.ContinuePrice, new Vector2(0, -115), new Vector2(440, 80), ui.OnBtnClick, 36f);
+        var pay = Button(lifeCard, "Btn_CashDeduct", "", new Vector2(0, -115), new Vector2(440, 80), ui.OnBtnClick, 36f, literal: LanguageHandler.GetTextOrKey("PAY") + " " + UI_Handler.ContinuePrice);
         var shortage = Text(lifeCard, "Shortage", "Not enough cash", new Vector2(0, -170), new Vector2(440, 30), 24f, Bad);
         Button(lifeCard, "Btn_Cancel", "GIVE UP", new Vector2(0, -218), new Vector2(220, 56), ui.OnBtnClick, 26f);
         pages[UI_Handler.ContinuePage] = lifePage;
@@ -202,25 +202,42 @@ public static class RideInterfaceBuilder
         return (pageObj, card);
     }
 
-    private static void Title(ImageWidget card, string text, Color color)
+    /// <summary>
+    /// Shows the text table's entry for <paramref name="key"/> on <paramref name="label"/> and keeps it in the chosen
+    /// language; an empty key leaves the label to the code that fills it.
+    /// </summary>
+    private static TextLabel Keyed(TextLabel label, string key)
     {
-        var t = WidgetFactory.Label(card, "Title", text, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(card.Rect.SizeDelta.X - 60, 70), 56f, TextAlignment.Center, color, outline: true);
+        if (key.Length == 0) return label;
+        label.Text = LanguageHandler.GetTextOrKey(key);
+        label.SceneObject.AddComponent<UITextObserver>().key = key;
+        return label;
+    }
+
+    private static void Title(ImageWidget card, string key, Color color)
+    {
+        var t = WidgetFactory.Label(card, "Title", "", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(card.Rect.SizeDelta.X - 60, 70), 56f, TextAlignment.Center, color, outline: true);
         t.Rect.Pivot = new Vector2(0.5f, 1);
         t.Wrap = false;
         t.ShrinkToFit = true;
+        Keyed(t, key);
     }
 
-    private static TextLabel Text(Component parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color)
+    /// <summary>A text from the table (<paramref name="key"/>), or, when <paramref name="literal"/> is given, that text as it is.</summary>
+    private static TextLabel Text(Component parent, string name, string key, Vector2 position, Vector2 size, float fontSize, Color color, string? literal = null)
     {
-        var t = WidgetFactory.Label(parent, name, text, Centre, position, size, fontSize, TextAlignment.Center, color);
+        var t = WidgetFactory.Label(parent, name, literal ?? "", Centre, position, size, fontSize, TextAlignment.Center, color);
         t.ShrinkToFit = true;
-        return t;
+        return literal == null ? Keyed(t, key) : t;
     }
 
-    private static ButtonWidget Button(ImageWidget card, string name, string text, Vector2 position, Vector2 size, Action<string> handler, float fontSize = 30f)
+    /// <summary>A button whose caption is the table's entry for <paramref name="key"/>, or <paramref name="literal"/> as it is.</summary>
+    private static ButtonWidget Button(ImageWidget card, string name, string key, Vector2 position, Vector2 size, Action<string> handler, float fontSize = 30f, string? literal = null)
     {
         // Every press on a page clicks, over whatever music plays.
-        var b = WidgetFactory.Button(card, name, text, Centre, position, size, n => { Sound_Manager._instance?.PlayButton(); handler(n); }, fontSize);
+        var b = WidgetFactory.Button(card, name, "", Centre, position, size, n => { Sound_Manager._instance?.PlayButton(); handler(n); }, fontSize);
+        var caption = WidgetFactory.Caption(b.GetComponent<ImageWidget>()!, literal ?? "", fontSize);
+        if (literal == null) Keyed(caption, key);
         b.GetComponent<ImageWidget>()!.CornerRadius = MathF.Min(size.Y * 0.5f, 30f);
         return b;
     }

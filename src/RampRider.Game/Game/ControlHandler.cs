@@ -30,6 +30,6 @@ public sealed class ControlHandler : Component
     private void Show(bool buttons)
     {
         if (Btn_Controls != null) Btn_Controls.Sprite = buttons ? Tilt_On : Tilt_Off;
-        if (Text_Status != null) Text_Status.Text = buttons ? "Buttons" : "Tilt";
+        if (Text_Status != null) Text_Status.Text = LanguageHandler.GetTextOrKey(buttons ? "Buttons" : "Tilt");
     }
 }

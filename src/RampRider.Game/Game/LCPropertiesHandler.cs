@@ -53,11 +53,11 @@ public sealed class LCPropertiesHandler : Component
             Log.Info("---- UnLocking Next Level");
             Prefs.SetInt(MyGamePrefs.TotalUnlockedLevels, unlocked + 1);
         }
-        Set(Text_CurrentLevelNum, "Level : " + N(mi_CurrentLevel));
+        Set(Text_CurrentLevelNum, LanguageHandler.GetTextOrKey("Level") + " : " + N(mi_CurrentLevel));
         Set(Text_Reward, " " + N(mi_LevelReward));
         Set(Text_TotalReward, " " + N(cash));
         Set(Text_TotalCash, " " + N(cash));
-        Set(Text_LevelInfo, "Levels : " + N(mi_CurrentLevel) + "/" + N(mi_TotalLevels));
+        Set(Text_LevelInfo, LanguageHandler.GetTextOrKey("Levels") + " : " + N(mi_CurrentLevel) + "/" + N(mi_TotalLevels));
     }
 
     public void OnBtn_CLick(string Btn_Name)

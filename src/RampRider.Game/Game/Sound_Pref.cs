@@ -46,7 +46,7 @@ public sealed class Sound_Pref : Component
     private void Apply(bool on)
     {
         AudioListener.Volume = on ? 1f : 0f;
-        if (Text_Status != null) Text_Status.Text = on ? "Sound On" : "Sound Off";
+        if (Text_Status != null) Text_Status.Text = LanguageHandler.GetTextOrKey(on ? "Sound On" : "Sound Off");
         if (Sound_Btn != null) Sound_Btn.Sprite = on ? Sound_On : Sound_Off;
         Sound = on;
     }

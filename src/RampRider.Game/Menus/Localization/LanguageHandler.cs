@@ -91,6 +91,13 @@ public sealed class LanguageHandler : Component
 
     public string GetCurrentLanguageText(string key) => GetText(key);
 
+    /// <summary>The key's text in the chosen language, or the key itself (its English text) when there is none.</summary>
+    public static string GetTextOrKey(string key)
+    {
+        var text = GetText(key);
+        return string.IsNullOrEmpty(text) ? key : text;
+    }
+
     /// <summary>
     /// The key's text in the chosen language, or "" when the language lacks it. A stored index beyond the
     /// table (a table with fewer columns than before) reads the first column instead of failing.
