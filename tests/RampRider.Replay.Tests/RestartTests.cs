@@ -37,3 +37,20 @@ public sealed class RestartTests
         Assert.True(tape.Steps < stepsBefore, "a new ride is recorded");
     }
 }
+
+public sealed class FocusTests
+{
+    // The window losing the focus in a ride is the game going to the background: the ride pauses on its page.
+    [Fact]
+    public void Losing_the_focus_in_a_ride_opens_the_pause_page()
+    {
+        using var engine = new TestEngine();
+        SceneCatalog.RegisterAll(engine.Runtime);
+        engine.Runtime.Scenes.Load(RideSummary.ChooseLevel(1)!);
+        engine.Require(() => GameManager._instance?.m_GameState == GameManager.e_GAMESTATE.GamePlay, 600, "the ride under way");
+        engine.Runtime.SetPaused(true);
+        engine.Runtime.SetPaused(false);
+        engine.Frames(2);
+        Assert.Equal(GameManager.e_GAMESTATE.Pause, GameManager._instance!.m_GameState);
+    }
+}

@@ -4,9 +4,18 @@ using RampRider.Game;
 
 namespace RampRider.Content.Ride;
 
-/// <summary>The ride's key on a keyboard: P pauses a ride and resumes a paused one (Escape is the back button, which asks to quit).</summary>
+/// <summary>
+/// The ride's key on a keyboard: P pauses a ride and resumes a paused one (Escape is the back button, which asks to
+/// quit). A ride also pauses when the window loses the focus, so the player comes back to the pause page.
+/// </summary>
 public sealed class RideKeys : Component
 {
+    protected override void OnPause(bool paused)
+    {
+        if (!paused || GameManager._instance?.m_GameState != GameManager.e_GAMESTATE.GamePlay) return;
+        UI_Handler._instance?.OnBtnClick("Btn_Pause");
+    }
+
     protected override void OnFrame()
     {
         if (!GameInput.GetKeyDown(KeyCode.P)) return;
