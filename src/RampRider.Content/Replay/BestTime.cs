@@ -35,11 +35,14 @@ public sealed class BestTimeLabel : Component
         var tape = ReplayTape.For(GameRuntime.CurrentOrNull);
         string text = "";
         if (tape?.LastRecorded is { Completed: true } ride && ride.Level == Level && tape.LastWasNewBest)
-            text = LanguageHandler.GetText("New Best") + "  " + BestTime.Format((float)ride.RideSeconds);
+            text = Word("New Best") + "  " + BestTime.Format((float)ride.RideSeconds);
         else if (BestTime.Of(Level) is float best)
-            text = LanguageHandler.GetText("Best") + "  " + BestTime.Format(best);
+            text = Word("Best") + "  " + BestTime.Format(best);
         if (text == _shown) return;
         _shown = text;
         Label.Text = text;
     }
+
+    // Before the text table is read (a ride started straight from the command line) the English key stands in.
+    private static string Word(string key) => LanguageHandler.GetText(key) is { Length: > 0 } t ? t : key;
 }
