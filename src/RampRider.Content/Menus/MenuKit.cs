@@ -87,36 +87,34 @@ public static class MenuKit
     /// <summary>Gives an element the way it enters and leaves its page.</summary>
     public static TweenHandler Slide(Component element, TweenHandler.e_SlideFrom from, float time = 0.45f, float delay = 0f, Ease ease = Ease.BackOut)
     {
-        var h = element.SceneObject.AddComponent<TweenHandler>();
-        h.m_EffectType = TweenHandler.e_EffectType.Slide;
+        var h = Tween(element, TweenHandler.e_EffectType.Slide, time, delay, ease);
         h.m_SlideFrom = from;
-        h.mf_Time = time;
-        h.mf_Delay = delay;
-        h.effectType = ease;
         return h;
     }
 
     public static TweenHandler Grow(Component element, float time = 0.4f, float delay = 0f, Ease ease = Ease.BackOut, float revDelay = 0f)
     {
-        var h = element.SceneObject.AddComponent<TweenHandler>();
-        h.m_EffectType = TweenHandler.e_EffectType.Scale;
-        h.mf_Time = time;
-        h.mf_Delay = delay;
+        var h = Tween(element, TweenHandler.e_EffectType.Scale, time, delay, ease);
         h.mf_RevDelay = revDelay;
-        h.effectType = ease;
         return h;
     }
 
     public static TweenHandler Fade(Component element, float alpha, float time = 0.5f, float delay = 0f, bool isText = false, bool background = false)
     {
-        var h = element.SceneObject.AddComponent<TweenHandler>();
-        h.m_EffectType = TweenHandler.e_EffectType.AlphaFade;
+        var h = Tween(element, TweenHandler.e_EffectType.AlphaFade, time, delay, Ease.QuadOut);
         h.mf_AlphaVal = alpha;
-        h.mf_Time = time;
-        h.mf_Delay = delay;
         h.mb_IsText = isText;
         h.mb_isBG = background;
-        h.effectType = Ease.QuadOut;
+        return h;
+    }
+
+    private static TweenHandler Tween(Component element, TweenHandler.e_EffectType type, float time, float delay, Ease ease)
+    {
+        var h = element.SceneObject.AddComponent<TweenHandler>();
+        h.m_EffectType = type;
+        h.mf_Time = time;
+        h.mf_Delay = delay;
+        h.effectType = ease;
         return h;
     }
 

@@ -88,8 +88,7 @@ public static class MenuScene
         int i = 0;
         foreach (var b in new[] { settings, storeB, packs, languageButton }) MenuKit.Slide(b, TweenHandler.e_SlideFrom.Down, 0.45f, 0.1f + 0.07f * i++);
 
-        menu.Text_TotalCash = MenuKit.CashLabel(page, "Text_TotalCash", TopRight, new Vector2(-150, -50));
-        MenuKit.Slide(menu.Text_TotalCash.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!, TweenHandler.e_SlideFrom.Right, 0.5f, 0.1f);
+        menu.Text_TotalCash = SlidingCashLabel(page, "Text_TotalCash");
         var coin = menu.Text_TotalCash.Transform.Parent!.GetChild(0).SceneObject;
         coin.AddComponent<type2script>();
 
@@ -163,13 +162,32 @@ public static class MenuScene
             PluginManager.Instance?.ShowRatePopUp(), 28f);
 
         GameServicesButtons(page, menu);
-        var backB = MenuKit.Button(page, "Btn_Home", "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
-        var packs = MenuKit.Button(page, "Btn_PacksSet", "Get Cash", BottomRight, new Vector2(-150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f, MenuKit.Gold);
-        MenuKit.Slide(backB, TweenHandler.e_SlideFrom.Left, 0.45f, 0.1f);
-        MenuKit.Slide(packs, TweenHandler.e_SlideFrom.Right, 0.45f, 0.1f);
-        menu.Text_SetTotalCash = MenuKit.CashLabel(page, "Text_SetTotalCash", TopRight, new Vector2(-150, -50));
-        MenuKit.Slide(menu.Text_SetTotalCash.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!, TweenHandler.e_SlideFrom.Right, 0.5f, 0.1f);
+        menu.Text_SetTotalCash = Footer(page, menu, "Btn_Home", "Btn_PacksSet", "Text_SetTotalCash");
         return page;
+    }
+
+    /// <summary>
+    /// A sub-page's corners: Back at the bottom left, Get Cash at the bottom right where the page offers it, and the
+    /// cash label at the top right, each sliding in from its own side. Returns the cash label.
+    /// </summary>
+    private static TextLabel Footer(LayoutRect page, MenuHandler menu, string backName, string? packsName, string cashName)
+    {
+        var backB = MenuKit.Button(page, backName, "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
+        MenuKit.Slide(backB, TweenHandler.e_SlideFrom.Left, 0.45f, 0.1f);
+        if (packsName != null)
+        {
+            var packs = MenuKit.Button(page, packsName, "Get Cash", BottomRight, new Vector2(-150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f, MenuKit.Gold);
+            MenuKit.Slide(packs, TweenHandler.e_SlideFrom.Right, 0.45f, 0.1f);
+        }
+        return SlidingCashLabel(page, cashName);
+    }
+
+    /// <summary>The page's cash label at the top right, sliding in from the right.</summary>
+    private static TextLabel SlidingCashLabel(LayoutRect page, string name)
+    {
+        var label = MenuKit.CashLabel(page, name, TopRight, new Vector2(-150, -50));
+        MenuKit.Slide(label.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!, TweenHandler.e_SlideFrom.Right, 0.5f, 0.1f);
+        return label;
     }
 
     // ---- store ------------------------------------------------------------------------------------------
@@ -192,12 +210,7 @@ public static class MenuScene
             if (owned) MenuKit.Text(card, "State", "Owned", Bottom, new Vector2(0, 50), new Vector2(230, 44), 30f, Color.FromHex(0x7CE38B));
             else MenuKit.Value(card, "State", GarageScene.Prices[i - 1].ToString(System.Globalization.CultureInfo.InvariantCulture), Bottom, new Vector2(0, 50), new Vector2(230, 44), 34f, MenuKit.Gold);
         }
-        var backB = MenuKit.Button(page, "Btn_StoreBack", "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
-        var packs = MenuKit.Button(page, "Btn_PacksStore", "Get Cash", BottomRight, new Vector2(-150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f, MenuKit.Gold);
-        MenuKit.Slide(backB, TweenHandler.e_SlideFrom.Left, 0.45f, 0.1f);
-        MenuKit.Slide(packs, TweenHandler.e_SlideFrom.Right, 0.45f, 0.1f);
-        menu.Text_StoreTotalCash = MenuKit.CashLabel(page, "Text_StoreTotalCash", TopRight, new Vector2(-150, -50));
-        MenuKit.Slide(menu.Text_StoreTotalCash.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!, TweenHandler.e_SlideFrom.Right, 0.5f, 0.1f);
+        menu.Text_StoreTotalCash = Footer(page, menu, "Btn_StoreBack", "Btn_PacksStore", "Text_StoreTotalCash");
         return page;
     }
 
@@ -242,12 +255,7 @@ public static class MenuScene
         prev.SceneObject.AddComponent<LeftToRightOnly>();
         next.SceneObject.AddComponent<LeftToRightOnly>();
 
-        var backB = MenuKit.Button(page, "Btn_LSBack", "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
-        var packs = MenuKit.Button(page, "Btn_PacksLS", "Get Cash", BottomRight, new Vector2(-150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f, MenuKit.Gold);
-        MenuKit.Slide(backB, TweenHandler.e_SlideFrom.Left, 0.45f, 0.1f);
-        MenuKit.Slide(packs, TweenHandler.e_SlideFrom.Right, 0.45f, 0.1f);
-        menu.Text_LSTotalCash = MenuKit.CashLabel(page, "Text_LSTotalCash", TopRight, new Vector2(-150, -50));
-        MenuKit.Slide(menu.Text_LSTotalCash.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!, TweenHandler.e_SlideFrom.Right, 0.5f, 0.1f);
+        menu.Text_LSTotalCash = Footer(page, menu, "Btn_LSBack", "Btn_PacksLS", "Text_LSTotalCash");
         return page;
     }
 
@@ -318,10 +326,7 @@ public static class MenuScene
         var watch = MenuKit.Button(offer, "Btn_FreeCash", "Watch a video", Bottom, new Vector2(0, 36), new Vector2(380, 84), null, 32f);
         watch.OnClick(() => { MenuSounds.Button(); FacadeMessages.Send("ShowRewardedVideoAd", nameof(RewardType_Quillon.Coins)); });
 
-        var backB = MenuKit.Button(page, "Btn_PacksBack", "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
-        MenuKit.Slide(backB, TweenHandler.e_SlideFrom.Left, 0.45f, 0.1f);
-        menu.Text_PacksTotalCash = MenuKit.CashLabel(page, "Text_PacksTotalCash", TopRight, new Vector2(-150, -50));
-        MenuKit.Slide(menu.Text_PacksTotalCash.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!, TweenHandler.e_SlideFrom.Right, 0.5f, 0.1f);
+        menu.Text_PacksTotalCash = Footer(page, menu, "Btn_PacksBack", null, "Text_PacksTotalCash");
         return page;
     }
 

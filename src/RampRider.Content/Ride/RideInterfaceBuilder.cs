@@ -265,14 +265,21 @@ public static class RideInterfaceBuilder
         return label;
     }
 
-    private static void ControlToggle(ImageWidget card, UI_Handler ui, Vector2 position)
+    /// <summary>A toggle of the pause page: a button with its state's icon on the left and its state's word on the right.</summary>
+    private static (ButtonWidget Button, ImageWidget Icon, TextLabel Status) ToggleButton(ImageWidget card, string name, Vector2 position, float statusWidth, float fontSize)
     {
-        var button = WidgetFactory.Button(card, "Btn_Controls", "", Centre, position, new Vector2(250, 76), null);
+        var button = WidgetFactory.Button(card, name, "", Centre, position, new Vector2(250, 76), null);
         var icon = WidgetFactory.Image(button, "Icon", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(56, 56), null);
         icon.Rect.Pivot = new Vector2(0, 0.5f);
         icon.RaycastTarget = false;
-        var status = WidgetFactory.Label(button, "Status", "", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(160, 56), 30f, TextAlignment.Center, WidgetFactory.DarkText);
+        var status = WidgetFactory.Label(button, "Status", "", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(statusWidth, 56), fontSize, TextAlignment.Center, WidgetFactory.DarkText);
         status.Rect.Pivot = new Vector2(1, 0.5f);
+        return (button, icon, status);
+    }
+
+    private static void ControlToggle(ImageWidget card, UI_Handler ui, Vector2 position)
+    {
+        var (button, icon, status) = ToggleButton(card, "Btn_Controls", position, 160f, 30f);
         var control = button.SceneObject.AddComponent<ControlHandler>();
         control.Btn_Controls = icon;
         control.Tilt_On = RideIcons.TiltOn;
@@ -288,12 +295,7 @@ public static class RideInterfaceBuilder
 
     private static void SoundToggle(ImageWidget card, Vector2 position)
     {
-        var button = WidgetFactory.Button(card, "Btn_Sound", "", Centre, position, new Vector2(250, 76), null);
-        var icon = WidgetFactory.Image(button, "Icon", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(56, 56), null);
-        icon.Rect.Pivot = new Vector2(0, 0.5f);
-        icon.RaycastTarget = false;
-        var status = WidgetFactory.Label(button, "Status", "", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(170, 56), 28f, TextAlignment.Center, WidgetFactory.DarkText);
-        status.Rect.Pivot = new Vector2(1, 0.5f);
+        var (button, icon, status) = ToggleButton(card, "Btn_Sound", position, 170f, 28f);
         var pref = button.SceneObject.AddComponent<Sound_Pref>();
         pref.Sound_Btn = icon;
         pref.Sound_On = RideIcons.SoundOn;
