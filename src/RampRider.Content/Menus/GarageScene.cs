@@ -30,6 +30,7 @@ public static class GarageScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
+        TextTable.EnsureRead();
         var light = SceneLighting.Of(scene);
         light.Reset();
         light.AmbientSky = new Color(0.42f, 0.45f, 0.58f);

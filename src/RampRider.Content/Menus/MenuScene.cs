@@ -27,6 +27,7 @@ public static class MenuScene
     /// <summary>Builds the scene in stages, each a small part of the work, so a background load fills its bar as it goes.</summary>
     public static IEnumerable<float> Build(Scene scene)
     {
+        TextTable.EnsureRead();
         var canvas = WidgetFactory.Canvas("MenuCanvas");
         canvas.SceneObject.AddComponent<RightToLeftLayout>();
         MenuKit.Backdrop(canvas, MenuKit.Sky, MenuKit.Deep);

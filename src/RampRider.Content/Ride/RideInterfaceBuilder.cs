@@ -38,14 +38,7 @@ public static class RideInterfaceBuilder
     /// <summary>Builds the interface and wires it to the scene's handlers (<paramref name="gm"/>, <paramref name="lc"/>).</summary>
     public static Built Build(UI_Handler ui, GameManager gm, LCPropertiesHandler lc, int level, int levelCount)
     {
-        // A ride started straight from the command line has no services object yet: read the text table (and keep its texts
-        // current) here so its pages still speak the stored language.
-        if (RampRider.Game.Localization.TextReader.Instance == null)
-        {
-            var texts = new SceneObject("Texts");
-            texts.AddComponent<RampRider.Game.Localization.TextReader>();
-            if (LanguageHandler.Instance == null) texts.AddComponent<LanguageHandler>();
-        }
+        TextTable.EnsureRead();
 
         // ---- the ride's own chips ---------------------------------------------------------------
         var hudObj = new SceneObject("RideHUD");
