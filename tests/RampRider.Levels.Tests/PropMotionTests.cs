@@ -1,6 +1,7 @@
 using System.Numerics;
 using RampRider.Engine;
 using RampRider.Engine.Audio;
+using RampRider.Engine.Physics;
 using RampRider.Engine.Rendering;
 using RampRider.Engine.Tweens;
 using RampRider.Game;
@@ -131,6 +132,79 @@ public sealed class PropMotionTests : IDisposable
         var reference = Ride(60f);
         var other = Ride(fps);
         Assert.True(Vector3.Distance(reference, other) < 0.1f, $"{other} at {fps} fps, {reference} at 60");
+    }
+
+    /// <summary>Each physics step, before the world moves: where the props' bodies are and how they move.</summary>
+    private sealed class BodyProbe : Component
+    {
+        public RigidBody[] Bodies = [];
+        public PropAnimator? OpenAtStep40;
+        public readonly List<(Vector3 At, Vector3 Velocity, Vector3 Spin)> Seen = [];
+        private int _steps;
+
+        protected override void OnPhysicsStep()
+        {
+            // A trigger opens a door from inside a step, as the rider's contact does.
+            if (++_steps == 40 && OpenAtStep40 != null) OpenAtStep40.Enabled = true;
+            foreach (var b in Bodies) Seen.Add((b.WorldCenterOfMass, b.Velocity, b.AngularVelocity));
+        }
+    }
+
+    private static List<(Vector3, Vector3, Vector3)> PropBodiesStepByStep(float fps, float seconds)
+    {
+        using var engine = new TestEngine();
+        BodyProbe? probe = null;
+        engine.LoadScene(_ =>
+        {
+            RigidBody Solid(string name, Vector3 at, Vector3 centre)
+            {
+                var o = new SceneObject(name);
+                o.Transform.Position = at;
+                var box = o.AddComponent<BoxCollider>();
+                box.Center = centre;
+                box.Size = new Vector3(2f, 0.5f, 1f);
+                var body = o.AddComponent<RigidBody>();
+                body.IsKinematic = true;
+                body.UseGravity = false;
+                return body;
+            }
+            var gate = Solid("Gate", new Vector3(0f, 1f, 0f), Vector3.Zero);
+            var slide = gate.AddComponent<MovingObjects>();
+            slide.UI = true; slide.xDir = true; slide.distance = -2f; slide.time = 1.3f; slide.delay = 0.35f; slide.effectType = Ease.SineInOut;
+            var weight = Solid("Pendulum", new Vector3(10f, 6f, 0f), new Vector3(0f, -5f, 0f));
+            var swing = weight.AddComponent<RotateObject>();
+            swing.r_type = RotateObject.Typee.Pendulum; swing.pendulum_dist = 40f; swing.pendumum_time = 1.7f;
+            var drum = Solid("Drum", new Vector3(20f, 1f, 0f), new Vector3(0f, 1f, 0f));
+            var spin = drum.AddComponent<RotateObject>();
+            spin.axis = RotateObject.RotationAxis.X; spin.speed = 2f;
+            var door = Solid("Door", new Vector3(30f, 1f, 0f), new Vector3(1f, 0f, 0f));
+            var open = door.AddComponent<PropAnimator>();
+            open.turn = new Vector3(0f, 110f, 0f); open.seconds = 1.2f; open.Enabled = false;
+            probe = new SceneObject("Probe").AddComponent<BodyProbe>();
+            probe.Bodies = [gate, weight, drum, door];
+            probe.OpenAtStep40 = open;
+        });
+        engine.Runtime.Run((int)MathF.Round(seconds * fps), 1f / fps);
+        return probe!.Seen.Select(s => (s.At, s.Velocity, s.Spin)).ToList();
+    }
+
+    // What the bike meets is what it met at 60 frames a second, to the bit: a slide after its delay, a pendulum, a
+    // drum and a door opened from inside a step, at frames shorter and longer than the physics step.
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(25f)]
+    [InlineData(144f)]
+    public void Props_the_bike_can_touch_are_where_they_are_at_60_fps_in_every_physics_step(float fps)
+    {
+        var reference = PropBodiesStepByStep(60f, 3f);
+        var other = PropBodiesStepByStep(fps, 3f);
+        int n = Math.Min(reference.Count, other.Count);
+        Assert.True(n >= 4 * 140, $"only {n / 4} steps compared");
+        for (int i = 0; i < n; i++)
+            Assert.True(reference[i] == other[i], $"step {i / 4 + 1}, body {i % 4}: {other[i]} at {fps} fps, {reference[i]} at 60");
+        // And they did move: the slide crossed, the door opened.
+        Assert.True(Enumerable.Range(0, n / 4).Max(k => MathF.Abs(reference[4 * k].Item1.X - reference[0].Item1.X)) > 1.5f);
+        Assert.True(Vector3.Distance(reference[n - 1].Item1, reference[3].Item1) > 0.5f);
     }
 
     private (PoliceLights Lights, Light Red, Light Blue, AudioSource Siren) Police(float fps)

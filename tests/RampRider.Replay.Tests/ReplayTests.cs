@@ -19,7 +19,9 @@ public sealed class ReplayTests
     [Theory]
     [InlineData(1)]
     [InlineData(8)]
+    [InlineData(11)]
     [InlineData(15)]
+    [InlineData(20)]
     public void An_autopilot_ride_recorded_at_60_fps_replays_step_for_step_at_30_60_and_144(int level)
     {
         var rec = ReplayRides.RecordAutopilot(level, 1f / 60f);

@@ -257,7 +257,9 @@ public static class LevelBuilder
             {
                 _kit.Box(o.Transform, "Look", centre, p.Size, colour);
                 if (o.Tag == ObstacleTag) Stripes(o.Transform, centre, p.Size, own: true);
-                if (kind.Riding) Kinematic(o);
+                // Moved by its prop in the physics step: a kinematic body from the start, so the physics takes it as
+                // a moving body at once rather than finding out when it first moves.
+                Kinematic(o);
                 AttachProp(o, p.Prop!);
                 return;
             }
@@ -573,6 +575,7 @@ public static class LevelBuilder
             // Side stands.
             for (int s = -1; s <= 1; s += 2)
                 Look(p.Position + new Vector3(s * (length * 0.5f + 0.3f), -p.Position.Y * 0.5f + 0.05f, 0f), new Vector3(0.5f, p.Position.Y + radius, 0.8f), Palette.Metal);
+            Kinematic(o);
             var spin = o.AddComponent<RotateObject>();
             spin.r_type = RotateObject.Typee.Rotation;
             spin.axis = RotateObject.RotationAxis.X;
@@ -603,6 +606,7 @@ public static class LevelBuilder
                 float h = MathF.Max(1f, p.Position.Y - (LevelGeometry.SurfaceBelow(_level.Pieces, foot) ?? 0f));
                 Look(foot - new Vector3(0f, h * 0.5f - 0.3f, 0f), new Vector3(0.5f, h + 0.6f, 0.5f), Palette.Gantry, rot);
             }
+            Kinematic(o);
             var swing = o.AddComponent<RotateObject>();
             swing.r_type = RotateObject.Typee.Pendulum;
             swing.axis = RotateObject.RotationAxis.Z;

@@ -7,7 +7,9 @@ namespace RampRider.Game;
 /// <summary>
 /// Spins its object about one of its own axes, or swings it like a pendulum about its starting angle. The spin
 /// speed is given in degrees per frame at 60 frames per second and applied per second of game time, so a prop
-/// turns as fast at 30 or 144 frames per second as at 60.
+/// turns as fast at 30 or 144 frames per second as at 60. The angle is a function of the prop's own step clock,
+/// set in every physics step before the physics moves, so the bike meets the same angle at any frame rate; frames
+/// draw it at their own moment in between.
 /// </summary>
 public sealed class RotateObject : Component
 {
@@ -27,7 +29,8 @@ public sealed class RotateObject : Component
     public float speed;
 
     private Quaternion _rest = Quaternion.Identity;
-    private bool _swinging;
+    private PropClock _clock;
+    private bool _started;
 
     public Vector3 AxisVector => axis switch
     {
@@ -38,21 +41,38 @@ public sealed class RotateObject : Component
 
     protected override void OnEnabled()
     {
-        if (r_type != Typee.Pendulum || _swinging) return;
-        _swinging = true;
+        if (_started) return;
+        _started = true;
         _rest = Transform.LocalRotation;
-        SetSwing(-pendulum_dist);
-        Tween.Value(SceneObject, -pendulum_dist, pendulum_dist, SetSwing)
-            .SetDuration(pendumum_time).SetEase(Ease.SineInOut).SetLoop(LoopType.PingPong);
+        if (r_type == Typee.Pendulum) Pose(0.0);
     }
 
-    /// <summary>Turns the prop to <paramref name="degrees"/> from its rest angle, about its own axis.</summary>
-    private void SetSwing(float degrees) =>
-        Transform.LocalRotation = _rest * Quaternion.CreateFromAxisAngle(AxisVector, degrees * MathX.Deg2Rad);
+    protected override void OnPhysicsStep()
+    {
+        if (!_started || !Moves) return;
+        _clock.Step();
+        Pose(_clock.StepSeconds);
+    }
 
     protected override void OnFrame()
     {
-        if (r_type != Typee.Rotation || speed == 0f) return;
-        Transform.Rotate(AxisVector, speed * ReferenceFrameRate * Time.FrameSeconds);
+        if (_started && Moves) Pose(_clock.FrameSeconds);
     }
+
+    private bool Moves => r_type == Typee.Pendulum || speed != 0f;
+
+    /// <summary>The angle from the rest angle, in degrees, <paramref name="seconds"/> after the prop started.</summary>
+    public double AngleAt(double seconds)
+    {
+        if (r_type == Typee.Pendulum)
+        {
+            float e = Easing.Evaluate(Ease.SineInOut, PropClock.Progress(seconds, pendumum_time, LoopType.PingPong));
+            return -pendulum_dist + 2f * pendulum_dist * e;
+        }
+        // Whole turns left out before the angle becomes a float: an hour in, the angle is as exact as at the start.
+        return speed * ReferenceFrameRate * seconds % 360.0;
+    }
+
+    private void Pose(double seconds) =>
+        Transform.LocalRotation = _rest * Quaternion.CreateFromAxisAngle(AxisVector, (float)AngleAt(seconds) * MathX.Deg2Rad);
 }
