@@ -1,11 +1,11 @@
 using RampRider.Engine;
-using RampRider.Engine.Input;
 using RampRider.Game;
+using RampRider.Game.Settings;
 
 namespace RampRider.Content.Ride;
 
 /// <summary>
-/// The ride's key on a keyboard: P pauses a ride and resumes a paused one (Escape is the back button, which asks to
+/// The ride's pause key (P unless the player bound another) pauses a ride and resumes a paused one (Escape is the back button, which asks to
 /// quit). A ride also pauses when the window loses the focus, so the player comes back to the pause page.
 /// </summary>
 public sealed class RideKeys : Component
@@ -18,7 +18,7 @@ public sealed class RideKeys : Component
 
     protected override void OnFrame()
     {
-        if (!GameInput.GetKeyDown(KeyCode.P)) return;
+        if (!RideControls.Pressed(RideAction.Pause)) return;
         var gm = GameManager._instance;
         var ui = UI_Handler._instance;
         if (gm == null || ui == null) return;

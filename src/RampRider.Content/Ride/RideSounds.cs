@@ -47,6 +47,7 @@ public static class RideSounds
         manager.Sound_Nitro = Source(root, "Sound_Nitro", 0.6f, loop: false, bikeSounds.Nitro);
         // Under the bike's engine: the ride's music sits back.
         manager.Sound_PlayBG = Source(root, "Sound_PlayBG", 0.55f, loop: true);
+        foreach (var music in new[] { manager.Sound_Menu, manager.Sound_BikeSel, manager.Sound_PlayBG }) music!.GetComponent<AudioSource>()!.IsMusic = true;
         root.AddComponent<ClipsArrival>().Rendering = Shared.Value;
         if (Shared.Value.IsCompletedSuccessfully) Assign(manager, Shared.Value.Result);
         // Kept at once, so a scene load in the same frame (before the manager's first run) cannot take it.

@@ -36,6 +36,22 @@ public sealed class AudioMixer : EngineSystem
         set => _listenerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
+    /// <summary>The player's music volume, 0 to 1, for sources marked <see cref="AudioSource.IsMusic"/>; under the listener volume.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>The player's volume of every other sound, 0 to 1; under the listener volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private float _musicVolume = 1f, _effectsVolume = 1f;
+
     /// <summary>Holds every source in place and outputs silence.</summary>
     public bool ListenerPaused { get; set; }
 
@@ -95,7 +111,7 @@ public sealed class AudioMixer : EngineSystem
             var clip = s.Clip;
             if (!s.IsPlaying || clip == null || clip.Frames == 0) { Remove(s); continue; }
             double step = (double)clip.SampleRate / sampleRate * s.Pitch;
-            float gain = s.Mute ? 0f : s.Volume * master;
+            float gain = s.Mute ? 0f : s.Volume * master * (s.IsMusic ? _musicVolume : _effectsVolume);
             bool done = MixVoice(output, frames, channels, clip, ref s.Position, step, gain, s.Loop);
             if (done) { s.Finished(); Remove(s); }
         }
@@ -104,7 +120,7 @@ public sealed class AudioMixer : EngineSystem
             ref var v = ref _shots[k];
             if (v.Clip == null || v.Owner == null) continue;
             double step = (double)v.Clip.SampleRate / sampleRate * Math.Abs(v.Owner.Pitch);
-            float gain = v.Owner.Mute ? 0f : v.Volume * v.Owner.Volume * master;
+            float gain = v.Owner.Mute ? 0f : v.Volume * v.Owner.Volume * master * (v.Owner.IsMusic ? _musicVolume : _effectsVolume);
             if (MixVoice(output, frames, channels, v.Clip, ref v.Position, step, gain, false)) v = default;
         }
         for (int i = 0; i < output.Length; i++) output[i] = SoftLimit(output[i]);

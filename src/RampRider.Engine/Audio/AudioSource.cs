@@ -15,6 +15,8 @@ public sealed class AudioSource : Component
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
     public bool Mute { get; set; }
+    /// <summary>Music rather than an effect: the mixer sets it under its music volume instead of the effects volume.</summary>
+    public bool IsMusic { get; set; }
     /// <summary>Start playing when the component is enabled.</summary>
     public bool PlayOnEnable { get; set; }
 

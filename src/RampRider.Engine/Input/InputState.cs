@@ -44,6 +44,17 @@ public sealed class InputState : EngineSystem
     private readonly Vector2[] _prevPos = new Vector2[MaxTouches];
     private int _prevCount;
 
+    private static readonly int PadCount = Enum.GetValues<PadButton>().Length;
+    private readonly bool[] _rawPad = new bool[PadCount];
+    private readonly bool[] _padHeld = new bool[PadCount];
+    private readonly bool[] _padDown = new bool[PadCount];
+    private readonly bool[] _padPressedSince = new bool[PadCount];
+    private readonly bool[] _padReleasedSince = new bool[PadCount];
+    private readonly bool[] _padUp = new bool[PadCount];
+
+    // Listening for the next key or pad button (a key being bound): the game reads nothing meanwhile.
+    private bool _listening, _listenEnding;
+
     private readonly Dictionary<string, VirtualAxis> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, VirtualButton> _buttons = new(StringComparer.Ordinal);
 
@@ -89,38 +100,85 @@ public sealed class InputState : EngineSystem
     /// </summary>
     public bool Captured { get; internal set; }
 
-    public bool GetKey(KeyCode key) => !Captured && KeyHeld(key);
-    public bool GetKeyDown(KeyCode key) => !Captured && key != KeyCode.None && _down[(int)key];
-    public bool GetKeyUp(KeyCode key) => !Captured && key != KeyCode.None && _up[(int)key];
+    // What the game may not read: a dialog's input, or the next key that a binding waits for.
+    private bool Blocked => Captured || _listening || _listenEnding;
+
+    public bool GetKey(KeyCode key) => !Blocked && KeyHeld(key);
+    public bool GetKeyDown(KeyCode key) => !Blocked && key != KeyCode.None && _down[(int)key];
+    public bool GetKeyUp(KeyCode key) => !Blocked && key != KeyCode.None && _up[(int)key];
     /// <summary>True if any key is held.</summary>
     public bool AnyKey
     {
         get
         {
-            if (Captured) return false;
+            if (Blocked) return false;
             for (int i = 1; i < _held.Length; i++) if (_held[i]) return true;
             return false;
         }
     }
 
     /// <summary>Pointer button held: 0 primary, 1 secondary, 2 middle.</summary>
-    public bool GetPointerButton(int button) => !Captured && (uint)button < 3 && _pointerHeld[button];
-    public bool GetPointerButtonDown(int button) => !Captured && (uint)button < 3 && _pointerDown[button];
-    public bool GetPointerButtonUp(int button) => !Captured && (uint)button < 3 && _pointerUp[button];
+    public bool GetPointerButton(int button) => !Blocked && (uint)button < 3 && _pointerHeld[button];
+    public bool GetPointerButtonDown(int button) => !Blocked && (uint)button < 3 && _pointerDown[button];
+    public bool GetPointerButtonUp(int button) => !Blocked && (uint)button < 3 && _pointerUp[button];
 
-    public int TouchCount => Captured ? 0 : _touchCount;
-    public Touch GetTouch(int index) => !Captured && (uint)index < (uint)_touchCount ? _touches[index] : default;
+    public int TouchCount => Blocked ? 0 : _touchCount;
+    public Touch GetTouch(int index) => !Blocked && (uint)index < (uint)_touchCount ? _touches[index] : default;
 
     /// <summary>The smoothed value of a virtual axis, 0 for an unknown name.</summary>
-    public float GetAxis(string name) => !Captured && _axes.TryGetValue(name, out var a) ? a.Value : 0f;
+    public float GetAxis(string name) => !Blocked && _axes.TryGetValue(name, out var a) ? a.Value : 0f;
     /// <summary>The unsmoothed value of a virtual axis.</summary>
-    public float GetAxisRaw(string name) => !Captured && _axes.TryGetValue(name, out var a) ? a.Raw : 0f;
-    public bool GetButton(string name) => !Captured && _buttons.TryGetValue(name, out var b) && b.Held;
-    public bool GetButtonDown(string name) => !Captured && _buttons.TryGetValue(name, out var b) && b.Down;
-    public bool GetButtonUp(string name) => !Captured && _buttons.TryGetValue(name, out var b) && b.Up;
+    public float GetAxisRaw(string name) => !Blocked && _axes.TryGetValue(name, out var a) ? a.Raw : 0f;
+    public bool GetButton(string name) => !Blocked && _buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButtonDown(string name) => !Blocked && _buttons.TryGetValue(name, out var b) && b.Down;
+    public bool GetButtonUp(string name) => !Blocked && _buttons.TryGetValue(name, out var b) && b.Up;
+
+    /// <summary>A gamepad button held this frame (a test of the device, for the settings page; the game reads buttons by name).</summary>
+    public bool GetPadButton(PadButton button) => !Blocked && PadHeld(button);
+
+    // ---- listening for a binding ------------------------------------------------
+
+    /// <summary>
+    /// Waits for the next key or gamepad button pressed: from the next frame on, the first one pressed is kept in
+    /// <see cref="ListenedKey"/> or <see cref="ListenedPad"/>, and until <see cref="StopListening"/> (and for the rest
+    /// of that frame) the game reads every key, button, finger and axis as idle, so the key that is being bound (or
+    /// the Escape that cancels) does nothing else.
+    /// </summary>
+    public void ListenForKey()
+    {
+        _listening = true;
+        ListenedKey = KeyCode.None;
+        ListenedPad = PadButton.None;
+    }
+
+    /// <summary>Stops waiting; what was heard is kept until the next <see cref="ListenForKey"/>.</summary>
+    public void StopListening()
+    {
+        if (!_listening) return;
+        _listening = false;
+        _listenEnding = true;
+    }
+
+    public bool IsListening => _listening;
+
+    /// <summary>The first key pressed while listening, <see cref="KeyCode.None"/> until one is.</summary>
+    public KeyCode ListenedKey { get; private set; }
+
+    /// <summary>The first gamepad button pressed while listening, <see cref="PadButton.None"/> until one is.</summary>
+    public PadButton ListenedPad { get; private set; }
+
+    private void Listen()
+    {
+        if (ListenedKey != KeyCode.None || ListenedPad != PadButton.None) return;
+        for (int i = 1; i < _down.Length; i++)
+            if (_down[i]) { ListenedKey = (KeyCode)i; return; }
+        for (int i = 1; i < _padDown.Length; i++)
+            if (_padDown[i]) { ListenedPad = (PadButton)i; return; }
+    }
 
     // What the interface reads whether or not a dialog has the input.
     internal bool KeyHeld(KeyCode key) => key != KeyCode.None && _held[(int)key];
+    internal bool PadHeld(PadButton button) => button != PadButton.None && _padHeld[(int)button];
     internal bool KeyPressed(KeyCode key) => key != KeyCode.None && _down[(int)key];
     internal int LiveTouchCount => _touchCount;
     internal Touch LiveTouch(int index) => _touches[index];
@@ -194,6 +252,16 @@ public sealed class InputState : EngineSystem
         if (_axes.TryGetValue(axis, out var a)) a.Gamepad = value;
     }
 
+    /// <summary>Sets whether a gamepad button is held now (false for every button when there is no pad).</summary>
+    public void SetPadButton(PadButton button, bool held)
+    {
+        if (button == PadButton.None) return;
+        int b = (int)button;
+        if (held && !_rawPad[b]) _padPressedSince[b] = true;
+        if (!held && _rawPad[b]) _padReleasedSince[b] = true;
+        _rawPad[b] = held;
+    }
+
     /// <summary>Writes a gamepad button for a virtual button.</summary>
     public void SetGamepadButton(string button, bool held)
     {
@@ -208,6 +276,12 @@ public sealed class InputState : EngineSystem
         {
             Edges(_rawKeys[i], ref _held[i], ref _keyPressedSince[i], ref _keyReleasedSince[i], out _down[i], out _up[i]);
         }
+        for (int i = 0; i < _padHeld.Length; i++)
+        {
+            Edges(_rawPad[i], ref _padHeld[i], ref _padPressedSince[i], ref _padReleasedSince[i], out _padDown[i], out _padUp[i]);
+        }
+        _listenEnding = false;
+        if (_listening) Listen();
         for (int i = 0; i < 3; i++)
         {
             Edges(_rawPointer[i], ref _pointerHeld[i], ref _pointerPressedSince[i], ref _pointerReleasedSince[i], out _pointerDown[i], out _pointerUp[i]);

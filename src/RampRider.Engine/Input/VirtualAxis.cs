@@ -14,10 +14,11 @@ public sealed class VirtualAxis
     }
 
     public string Name { get; }
-    public KeyCode Negative { get; }
-    public KeyCode Positive { get; }
-    public KeyCode AltNegative { get; }
-    public KeyCode AltPositive { get; }
+    // Settable: the player's key bindings move an axis to other keys.
+    public KeyCode Negative { get; set; }
+    public KeyCode Positive { get; set; }
+    public KeyCode AltNegative { get; set; }
+    public KeyCode AltPositive { get; set; }
     public float Sensitivity { get; set; } = 3f;
     public float Gravity { get; set; } = 3f;
     public float DeadZone { get; set; } = 0.19f;

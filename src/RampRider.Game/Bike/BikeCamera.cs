@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampRider.Engine;
-using RampRider.Engine.Input;
 using RampRider.Engine.Physics;
 using RampRider.Engine.Rendering;
+using RampRider.Game.Settings;
 
 namespace RampRider.Game;
 
@@ -120,13 +120,13 @@ public sealed class BikeCamera : Component
         myRigidbody = target.GetComponent<RigidBody>();
         float dt = Time.FrameSeconds;
 
-        if (GameInput.GetKeyDown(KeyCode.G)) RestBike();
-        if (GameInput.GetKeyDown(KeyCode.R))
+        if (RideControls.Pressed(RideAction.Unstick)) RestBike();
+        if (RideControls.Pressed(RideAction.Restart))
         {
             var rt = GameRuntime.Current;
             rt.Scenes.Load(rt.Scenes.Active.Name);
         }
-        if (GameInput.GetKeyDown(KeyCode.E)) PoliceLightSwitch();
+        if (RideControls.Pressed(RideAction.Lights)) PoliceLightSwitch();
 
         if (restTime != 0f) restTime = MathX.MoveTowards(restTime, 0f, dt);
 
@@ -134,9 +134,10 @@ public sealed class BikeCamera : Component
         ShowBikeUI();
 
         _camera ??= GetComponent<Camera>();
-        if (_camera != null) _camera.FieldOfView = FieldOfViewFor(bikeScript.DialSpeed);
+        // The player's field of view moves the whole range; it still widens with speed from there.
+        if (_camera != null) _camera.FieldOfView = FieldOfViewFor(bikeScript.DialSpeed) + PlayerSettings.Current.FieldOfView - PlayerSettings.DefaultFieldOfView;
 
-        if (GameInput.GetKeyDown(KeyCode.C)) CameraSwitch();
+        if (RideControls.Pressed(RideAction.CameraView)) CameraSwitch();
 
         if (bikeScript.crash)
         {
@@ -212,10 +213,12 @@ public sealed class BikeCamera : Component
     /// </summary>
     public float AdjustLineOfSight(Vector3 target, Vector3 direction)
     {
-        if (lineOfSightMask == LayerMasks.Nothing) return distance;
+        // The player's camera distance scales the course's own.
+        float reach = distance * PlayerSettings.Current.CameraDistance;
+        if (lineOfSightMask == LayerMasks.Nothing) return reach;
         var world = PhysicsWorld.For(GameRuntime.CurrentOrNull);
-        if (world != null && world.Raycast(target, direction, out var hit, distance, lineOfSightMask)) return hit.Distance;
-        return distance;
+        if (world != null && world.Raycast(target, direction, out var hit, reach, lineOfSightMask)) return hit.Distance;
+        return reach;
     }
 
     /// <summary>

@@ -1,9 +1,10 @@
 using RampRider.Engine;
 using RampRider.Engine.Input;
+using RampRider.Game.Settings;
 
 namespace RampRider.Game;
 
-/// <summary>The player's devices through the engine's input: keyboard and gamepad axes, Shift, page up and down, tilt, platform.</summary>
+/// <summary>The player's devices through the engine's input: keyboard and gamepad axes, boost and gear shifts as bound, tilt, platform.</summary>
 public sealed class DeviceBikeInput : IBikeInput
 {
     public static readonly DeviceBikeInput Shared = new();
@@ -12,9 +13,9 @@ public sealed class DeviceBikeInput : IBikeInput
 
     public float GetAxis(string name) => S.GetAxis(name);
     public bool GetButton(string name) => S.GetButton(name);
-    public bool BoostHeld => S.GetKey(KeyCode.LeftShift) || S.GetKey(KeyCode.RightShift);
-    public bool ShiftUpPressed => S.GetKeyDown(KeyCode.PageUp);
-    public bool ShiftDownPressed => S.GetKeyDown(KeyCode.PageDown);
+    public bool BoostHeld => RideControls.Held(RideAction.Boost);
+    public bool ShiftUpPressed => RideControls.Pressed(RideAction.ShiftUp);
+    public bool ShiftDownPressed => RideControls.Pressed(RideAction.ShiftDown);
     public float AccelerometerX => S.Acceleration.X;
     public bool IsAndroid => S.Platform == DevicePlatform.Android;
 }

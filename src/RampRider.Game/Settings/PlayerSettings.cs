@@ -60,7 +60,7 @@ public sealed class PlayerSettings
             if (_current != null && _currentFor == runtime) return _current;
             _currentFor = runtime;
             _current = runtime == null ? new PlayerSettings() : Load(Path.Combine(runtime.DataDirectory, FileName));
-            if (runtime != null && runtime.GetSystem<SettingsKeeper>() == null) runtime.AddSystem(new SettingsKeeper());
+            if (runtime != null) SettingsKeeper.Attach(runtime, _current);
             return _current;
         }
     }
@@ -239,24 +239,64 @@ public sealed class PlayerSettings
     private static float Clamp(float v, float min, float max, float fallback) => float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
 }
 
-/// <summary>Writes the running game's settings a moment after they change, and when it goes to the background or ends.</summary>
+/// <summary>
+/// Applies the running game's settings to the engine (bindings and dead zone to the input, volumes to the mixer) at
+/// once and after every change, and writes them a moment after they change, and when the game goes to the
+/// background or ends. The window, the picture and the camera listen to <see cref="PlayerSettings.Changed"/> themselves.
+/// </summary>
 internal sealed class SettingsKeeper : EngineSystem
 {
     // A slider being dragged changes the settings every frame: write once it rests a moment.
     private const double RestSeconds = 0.4;
 
-    private static PlayerSettings? Kept(GameRuntime runtime) => runtime == GameRuntime.CurrentOrNull ? PlayerSettings.Current : null;
+    private PlayerSettings? _settings;
+
+    public static void Attach(GameRuntime runtime, PlayerSettings settings)
+    {
+        var keeper = runtime.GetSystem<SettingsKeeper>() ?? runtime.AddSystem(new SettingsKeeper());
+        if (keeper._settings != null) keeper._settings.Changed -= keeper.OnChanged;
+        keeper._settings = settings;
+        settings.Changed += keeper.OnChanged;
+        keeper.ApplyAll(settings);
+    }
+
+    private void OnChanged(PlayerSettings s, string name)
+    {
+        if (name is nameof(PlayerSettings.MusicVolume) or nameof(PlayerSettings.EffectsVolume)) ApplyVolumes(s);
+        else if (name is "Bindings" or nameof(PlayerSettings.DeadZone)) ApplyInput(s);
+    }
+
+    private void ApplyAll(PlayerSettings s)
+    {
+        ApplyVolumes(s);
+        ApplyInput(s);
+    }
+
+    private void ApplyVolumes(PlayerSettings s)
+    {
+        var mixer = RampRider.Engine.Audio.AudioMixer.For(Runtime);
+        mixer.MusicVolume = s.MusicVolume;
+        mixer.EffectsVolume = s.EffectsVolume;
+    }
+
+    private void ApplyInput(PlayerSettings s) => RideControls.Apply(s, InputState.For(Runtime));
 
     protected override void EndFrame()
     {
-        var s = Kept(Runtime);
+        var s = _settings;
         if (s is { IsDirty: true } && Runtime.Time.UnscaledSeconds - s.ChangedAt >= RestSeconds) s.Save();
     }
 
     protected override void Paused(bool paused)
     {
-        if (paused) Kept(Runtime)?.Save();
+        if (paused) _settings?.Save();
     }
 
-    protected override void Quitting() => Kept(Runtime)?.Save();
+    protected override void Quitting() => _settings?.Save();
+
+    protected override void Ended()
+    {
+        if (_settings != null) _settings.Changed -= OnChanged;
+        _settings = null;
+    }
 }

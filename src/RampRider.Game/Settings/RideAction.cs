@@ -57,7 +57,7 @@ public static class RideActions
     {
         // The hand brake has always been the "Jump" button; the bike reads it by that name.
         RideAction.HandBrake => "Jump",
-        _ => "Ride" + action,
+        _ => action.ToString(),
     };
 
     public static ActionBinding Default(RideAction action) => action switch

@@ -6,7 +6,7 @@ namespace RampRider.Host.Devices;
 
 /// <summary>
 /// Feeds the engine's <see cref="InputState"/> from the window's devices each frame: keys, the mouse as pointer (and
-/// as finger 0), touch points where the window has them, the first gamepad on the virtual axes and "Jump", and on
+/// as finger 0), touch points where the window has them, the first gamepad's stick and triggers on the virtual axes and its buttons by place, and on
 /// the Android platform an emulated accelerometer tilted by the arrow keys (or A/D) or by dragging with the right
 /// mouse button. Keys and buttons are read after every look at the devices (<see cref="Sample"/>), not just once a
 /// frame, so a quick click or key tap that starts and ends between two frames still reaches the engine.
@@ -96,6 +96,17 @@ internal sealed class DeviceInput
         return Raylib.GetMousePosition() * new Vector2(sx, sy);
     }
 
+    private static readonly (PadButton, GamepadButton)[] PadMap =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1), (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+    ];
+
     private static (KeyCode, KeyboardKey)[] BuildMap()
     {
         var list = new List<(KeyCode, KeyboardKey)>();
@@ -140,8 +151,10 @@ internal sealed class DeviceInput
             }
 
         float gx = 0, gy = 0;
-        bool jump = false;
-        if (Raylib.IsGamepadAvailable(0))
+        bool pad = Raylib.IsGamepadAvailable(0);
+        // The pad's buttons by place; the ride's actions read them through the player's bindings.
+        foreach (var (button, raylib) in PadMap) input.SetPadButton(button, pad && Raylib.IsGamepadButtonDown(0, raylib));
+        if (pad)
         {
             gx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             float stickY = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
@@ -149,13 +162,10 @@ internal sealed class DeviceInput
             float rt = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
             float lt = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
             gy = MathF.Abs(rt - lt) > MathF.Abs(stickY) ? rt - lt : stickY;
-            jump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
         }
         input.SetGamepadAxis("Horizontal", gx);
         input.SetGamepadAxis("Vertical", gy);
-        input.SetGamepadButton("Jump", jump);
         // The menus' focus buttons (the focus navigator adds them): A presses, B is back, the pad moves.
-        bool pad = Raylib.IsGamepadAvailable(0);
         input.SetGamepadButton("Submit", pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
         input.SetGamepadButton("Cancel", pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
         input.SetGamepadButton("NavLeft", pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));

@@ -10,7 +10,7 @@ using RampRider.Host.Rendering;
 namespace RampRider.Host;
 
 /// <summary>
-/// The desktop window: 1280x720, resizable, F11 for full screen, titled with the game's name. The start-up screen
+/// The desktop window: 1280x720 unless the player chose another size, resizable, F11 for full screen, titled with the game's name. The start-up screen
 /// is on it before the sound device opens. Each frame it reads the devices into the engine, runs the engine's
 /// frame, feeds the sound device and draws the world and the interface; then it waits out the frame-rate cap (the
 /// display's refresh rate, 60 where unknown, or --set fps=N; none with --bench or a capture), looking at the devices
@@ -32,11 +32,12 @@ public static class WindowHost
         }
         var flags = ConfigFlags.ResizableWindow;
         if (!bench) flags |= ConfigFlags.VSyncHint;
-        // Smoothed edges by default where a GPU draws; on a CPU renderer only when asked (--set msaa=1).
-        if (Setting(options, "msaa", GlInfo.HasGpuRenderNode() ? 1 : 0) != 0) flags |= ConfigFlags.Msaa4xHint;
+        // The player's window and picture settings; smoothed edges by default where a GPU draws.
+        var display = new DisplaySettings(options, fixedWindow: bench || capture);
+        if (display.WantsMultisampleBuffers) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, PluginRegistry.For(runtime).Platform.ProductName);
+        Raylib.InitWindow(display.StartSize.Width, display.StartSize.Height, PluginRegistry.For(runtime).Platform.ProductName);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?). Use --headless to run without one.");
@@ -46,15 +47,14 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         var renderer = GlInfo.Renderer();
-        // A CPU renderer shades every sample: smoothing edges there costs more than the frame budget allows.
-        if (GlInfo.IsSoftware(renderer) && Setting(options, "msaa", -1) != 1) GlInfo.DisableMultisample();
 
         var input = InputState.For(runtime);
         input.SystemLanguage = SystemLanguages.FromEnvironment();
         var mixer = AudioMixer.For(runtime);
         var gpu = new GpuCache();
         var font = new FontSet();
-        var scene = new SceneRenderer(gpu, font) { Shadows = Setting(options, "shadows", 1) != 0, FlushAfterOpaque = GlInfo.IsSoftware(renderer) };
+        var scene = new SceneRenderer(gpu, font) { FlushAfterOpaque = GlInfo.IsSoftware(renderer) };
+        display.Opened(renderer, flags.HasFlag(ConfigFlags.Msaa4xHint), scene);
         var ui = new InterfaceRenderer(gpu, font);
         var devices = new DeviceInput();
         var audio = new AudioOutput();
@@ -86,7 +86,7 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 figures?.BeginFrame();
-                if (devices.TakeFullScreenKey()) Raylib.ToggleBorderlessWindowed();
+                display.Pump(devices.TakeFullScreenKey());
                 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
                 // Captures and benchmarks use the fixed frame time, so the same command gives the same picture.
                 float dt = capture || bench ? options.FrameSeconds : Raylib.GetFrameTime();

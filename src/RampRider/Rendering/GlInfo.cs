@@ -20,6 +20,9 @@ internal static partial class GlInfo
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void Disable(uint cap);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glEnable")]
+    private static partial void Enable(uint cap);
+
     [LibraryImport("libGL.so.1", EntryPoint = "glFenceSync")]
     private static partial IntPtr FenceSync(uint condition, uint flags);
 
@@ -94,6 +97,19 @@ internal static partial class GlInfo
         if (!OperatingSystem.IsLinux()) return;
         try { Disable(GlMultisample); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>Switches multisampled drawing on or off where the window has the buffers; false where GL cannot be reached.</summary>
+    public static bool SetMultisample(bool on)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            if (on) Enable(GlMultisample);
+            else Disable(GlMultisample);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     private static bool _flushBroken;
