@@ -12,6 +12,9 @@ public static class HeadlessHost
         int frames = options.Frames ?? 600;
         long allocatedBefore = 0;
         int measuredFrames = 0;
+        // Processor time of every thread over the frames: on a shared machine a steadier measure than wall time,
+        // and on one core what the wall time would be with the core to itself.
+        var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         double gameStart = runtime.Time.GameSeconds;
         // The first frames warm up caches and code; allocation is measured over the rest.
@@ -44,6 +47,7 @@ public static class HeadlessHost
         }
         long allocated = measuredFrames > 0 ? GC.GetAllocatedBytesForCurrentThread() - allocatedBefore : 0;
         wall.Stop();
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
         // The ride's figures are read before quitting, which lets the scene's handlers go.
         var rideFields = new Dictionary<string, object?>();
         RampRider.Game.RideSummary.AddTo(rideFields);
@@ -57,6 +61,7 @@ public static class HeadlessHost
             ["gameSeconds"] = Math.Round(game, 3),
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
             ["ratio"] = wall.Elapsed.TotalSeconds > 0 ? Math.Round(game / wall.Elapsed.TotalSeconds, 1) : 0,
+            ["cpuSeconds"] = Math.Round(cpu, 3),
             ["bytesPerFrame"] = measuredFrames > 0 ? allocated / measuredFrames : 0,
         };
         if (runtime.GetSystem<RampRider.Game.RideStats>() is { } ride)
@@ -64,6 +69,7 @@ public static class HeadlessHost
             summary["maxSpeed"] = Math.Round(ride.MaxSpeed, 1);
             summary["crashes"] = ride.Crashes;
         }
+        if (PeakResidentMegabytes() is double peak) summary["peakResidentMB"] = Math.Round(peak, 1);
         foreach (var (key, value) in rideFields) summary[key] = value;
         if (RampRider.Game.ReplayTape.For(runtime) is { Steps: > 0 } tape)
         {
@@ -74,5 +80,20 @@ public static class HeadlessHost
         output.WriteLine(JsonSerializer.Serialize(summary));
         output.Flush();
         return outcome == "error" ? 1 : 0;
+    }
+
+    /// <summary>The process's peak resident memory (VmHWM) where the system reports it (Linux); null elsewhere.</summary>
+    internal static double? PeakResidentMegabytes()
+    {
+        try
+        {
+            if (!File.Exists("/proc/self/status")) return null;
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal) &&
+                    long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), out long kb)) return kb / 1024.0;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
     }
 }
