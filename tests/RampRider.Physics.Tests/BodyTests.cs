@@ -38,4 +38,26 @@ public class BodyTests
         s.Step(120);
         foreach (var b in boxes) Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f);
     }
+
+    [Fact]
+    public void The_pair_table_grown_by_a_course_of_touching_pieces_shrinks_again_and_keeps_the_ride_on_it()
+    {
+        using var s = new PhysicsScene();
+        // Three hundred overlapping pieces in a row, put in at once as a level does.
+        for (int i = 0; i < 300; i++)
+        {
+            var piece = new SceneObject($"Piece{i}");
+            piece.Transform.Position = new Vector3(i * 0.9f, -0.5f, 0f);
+            piece.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 4f);
+        }
+        var box = s.Box("Crate", new Vector3(40f, 1.5f, 0f), new Vector3(1f, 1f, 1f), mass: 10f);
+        s.Step(1);
+        Assert.True(s.World.JitterWorld.DynamicTree.HashSetInfo.TotalSize >= 16384, $"table {s.World.JitterWorld.DynamicTree.HashSetInfo}");
+        s.Step(200);
+        var (size, pairs) = s.World.JitterWorld.DynamicTree.HashSetInfo;
+        Assert.True(size <= 1024, $"{pairs} pairs in a table of {size}");
+        // The crate's pairs with the pieces under it came through the rehash: it rests on them.
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.51f);
+        Assert.InRange(box.Transform.Position.X, 39.9f, 40.1f);
+    }
 }

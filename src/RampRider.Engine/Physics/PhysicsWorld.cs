@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly Dictionary<long, int> _ignoredBodyPairs = new();
     private readonly uint[] _layerCollides = new uint[32];
     private readonly ContactTracker _contacts;
+    private readonly PairTable _pairs;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayCollect;
     private readonly List<RaycastHit> _rayHits = new();
@@ -70,7 +71,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             BroadPhaseFilter = this,
         };
         _world.Gravity = new JVector(0f, -9.81f, 0f);
-        PairTable.Shrink(_world.DynamicTree);
+        _pairs = new PairTable(_world.DynamicTree);
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
         _world.PreSubStep += OnPreSubStep;
         _world.PostSubStep += OnPostSubStep;
@@ -523,6 +524,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         {
             _inStep = false;
         }
+        _pairs.Trim();
         AfterStep(dt);
         StepCount++;
         _contacts.Update();
@@ -607,25 +609,29 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             }
             else
             {
-                if (t.Version != b.WrittenVersion)
+                // Jitter moves a body in its broad-phase tree on every position or orientation it is given (a
+                // remove, a reinsert and two tree walks for its pairs): the final pose is worked out first and
+                // given once, with the orientation written straight into the body's data ahead of the position.
+                bool teleported = t.Version != b.WrittenVersion;
+                if (teleported || rb.HasMoveRotation || rb.HasMovePosition)
                 {
-                    var (com, rot) = b.TargetPose();
-                    b.J.Position = com.ToJ();
-                    b.J.Orientation = rot.ToJ();
-                    b.WrittenVersion = t.Version;
-                }
-                if (rb.HasMoveRotation)
-                {
-                    b.J.Orientation = rb.MoveRotationTarget.ToJ();
-                    if (!rb.HasMovePosition)
+                    var pos = b.J.Position.ToV();
+                    var rot = b.J.Orientation.ToQ();
+                    if (teleported)
                     {
-                        // Turn about the object's origin, as the game expects when it levels the bike.
-                        var origin = t.Position;
-                        b.J.Position = (origin + Vector3.Transform(b.ComLocal * t.LossyScale, rb.MoveRotationTarget)).ToJ();
+                        (pos, rot) = b.TargetPose();
+                        b.WrittenVersion = t.Version;
                     }
+                    if (rb.HasMoveRotation)
+                    {
+                        rot = rb.MoveRotationTarget;
+                        // Turn about the object's origin, as the game expects when it levels the bike.
+                        if (!rb.HasMovePosition) pos = t.Position + Vector3.Transform(b.ComLocal * t.LossyScale, rot);
+                    }
+                    if (rb.HasMovePosition) pos = rb.MovePositionTarget + Vector3.Transform(b.ComLocal * t.LossyScale, rot);
+                    b.J.Data.Orientation = rot.ToJ();
+                    b.J.Position = pos.ToJ();
                 }
-                if (rb.HasMovePosition)
-                    b.J.Position = (rb.MovePositionTarget + Vector3.Transform(b.ComLocal * t.LossyScale, b.J.Orientation.ToQ())).ToJ();
                 // A sleeping body would keep the move to itself (its object is written only while it is awake).
                 if (b.Wheels.Count > 0 || ((rb.HasMovePosition || rb.HasMoveRotation) && !b.J.IsActive)) b.J.SetActivationState(true);
             }
