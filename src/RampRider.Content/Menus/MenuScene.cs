@@ -62,6 +62,7 @@ public static class MenuScene
 
         var language = LanguagePage.Build(canvas);
         languageButton.OnClick(() => { MenuSounds.Button(); language.SceneObject.SetActive(true); });
+        PlayerSettingsPageBuilder.Build(canvas, settings);
         new SceneObject("FocusNavigator").AddComponent<FocusNavigator>();
         HouseAds.HouseAdPages.Build();
         yield return 1f;

@@ -1,0 +1,132 @@
+using RampRider.Content;
+using RampRider.Content.Menus;
+using RampRider.Engine.Audio;
+using RampRider.Engine.Input;
+using RampRider.Engine.Net;
+using RampRider.Game;
+using RampRider.Game.Settings;
+
+namespace RampRider.Settings.Tests;
+
+/// <summary>The menu offline, started on its own scene as `--scene Menu` does, with the page reached by scripted presses.</summary>
+public sealed class SettingsPageTests : IDisposable
+{
+    private readonly TestEngine _engine = new();
+
+    public SettingsPageTests()
+    {
+        Input.SetScreenSize(1280, 720);
+        Web.Use(_engine.Runtime, new FakeWebClient());
+        SceneCatalog.RegisterAll(_engine.Runtime);
+        _engine.Runtime.Scenes.Load(MenuScene.Name);
+    }
+
+    public void Dispose() => _engine.Dispose();
+
+    private InputState Input => InputState.For(_engine.Runtime);
+
+    private PlayerSettingsPage Page => _engine.Runtime.FindComponents<PlayerSettingsPage>(includeInactive: true).Single();
+
+    private void Walk(params string[] names)
+    {
+        var walk = ScriptedPresses.Install(names, gapSeconds: 0.3f);
+        _engine.Require(() => walk.Finished, 1200, "the scripted presses " + string.Join(", ", names));
+        _engine.Frames(2);
+    }
+
+    private void Tap(KeyCode key)
+    {
+        Input.SetKey(key, true);
+        _engine.Frames(1);
+        Input.SetKey(key, false);
+        _engine.Frames(1);
+    }
+
+    [Fact]
+    public void Scripted_presses_open_the_page_from_the_settings_page_and_a_pressed_binding_waits_for_the_next_key()
+    {
+        Walk("Btn_Settings", PlayerSettingsPageBuilder.OpenButton, PlayerSettingsPage.ControlsTabButton, "Btn_Key_Boost");
+        var page = Page;
+        Assert.True(page.IsActiveAndEnabled);
+        Assert.True(page.IsWaiting);
+        var boost = page.Rows.Single(r => r.Action == RideAction.Boost);
+        Assert.Equal("Press a key", boost.Captions[0]!.Text);
+        Assert.Contains("Press a key for Boost", page.Prompt!.Text, StringComparison.Ordinal);
+        // The focus keys and a gamepad reach the page's buttons, not those of the page underneath.
+        var focus = _engine.Runtime.FindComponents<FocusNavigator>(false).Single();
+        Assert.Contains(focus.Candidates, w => w.Name == "Btn_Key2_Pause");
+        Assert.DoesNotContain(focus.Candidates, w => w.Name == "Btn_Home");
+
+        Tap(KeyCode.B);
+        Assert.False(page.IsWaiting);
+        Assert.Equal(KeyCode.B, PlayerSettings.Current.Binding(RideAction.Boost).Key);
+        Assert.Equal("B", boost.Captions[0]!.Text);
+        // Kept in the data folder a moment later.
+        _engine.Frames(40);
+        Assert.Equal(KeyCode.B, PlayerSettings.Load(Path.Combine(_engine.DataDir, PlayerSettings.FileName)).Binding(RideAction.Boost).Key);
+    }
+
+    [Fact]
+    public void Escape_cancels_the_wait_without_leaving_the_page_and_a_second_escape_closes_it()
+    {
+        Walk("Btn_Settings", PlayerSettingsPageBuilder.OpenButton, PlayerSettingsPage.ControlsTabButton, "Btn_Key_Pause");
+        var page = Page;
+        Tap(KeyCode.Escape);
+        Assert.False(page.IsWaiting);
+        Assert.True(page.IsActiveAndEnabled, "the Escape that cancelled the wait also closed the page");
+        Assert.Equal(MenuHandler.SettingsPage, UIAnimHandler._instance!.currentPage);
+        Assert.Equal(RideActions.Default(RideAction.Pause), PlayerSettings.Current.Binding(RideAction.Pause));
+        Assert.False(Input.IsListening);
+
+        Tap(KeyCode.Escape);
+        Assert.False(page.SceneObject.ActiveSelf);
+        Assert.Equal(MenuHandler.SettingsPage, UIAnimHandler._instance!.currentPage);
+    }
+
+    [Fact]
+    public void A_key_taken_twice_marks_both_rows_and_reset_clears_the_marks()
+    {
+        Walk("Btn_Settings", PlayerSettingsPageBuilder.OpenButton, PlayerSettingsPage.ControlsTabButton, "Btn_Key2_Boost");
+        var page = Page;
+        Tap(KeyCode.C);
+        var boost = page.Rows.Single(r => r.Action == RideAction.Boost);
+        var camera = page.Rows.Single(r => r.Action == RideAction.CameraView);
+        foreach (var row in new[] { boost, camera })
+        {
+            Assert.Equal("!", row.Marker!.Text);
+            Assert.Equal(PlayerSettingsPage.Clash, row.Label!.Color);
+        }
+        Assert.Equal(PlayerSettingsPage.Clash, boost.Cells[1]!.TargetImage!.Color);
+        Assert.Equal(PlayerSettingsPage.Clash, camera.Cells[0]!.TargetImage!.Color);
+        Assert.Contains("also Camera View", page.Prompt!.Text, StringComparison.Ordinal);
+        Assert.Equal("", page.Rows.Single(r => r.Action == RideAction.Throttle).Marker!.Text);
+
+        Walk(PlayerSettingsPage.ResetButton);
+        Assert.All(page.Rows, r => Assert.Equal("", r.Marker!.Text));
+        Assert.Equal(RideActions.Default(RideAction.Boost), PlayerSettings.Current.Binding(RideAction.Boost));
+    }
+
+    [Fact]
+    public void The_display_tab_changes_apply_at_once()
+    {
+        Walk("Btn_Settings", PlayerSettingsPageBuilder.OpenButton, "Btn_MusicDown", "Btn_MusicDown", "Btn_Ghost", "Btn_WindowSize", "Btn_FovUp");
+        var s = PlayerSettings.Current;
+        Assert.Equal(0.8f, s.MusicVolume, 3);
+        Assert.Equal(0.8f, AudioMixer.For(_engine.Runtime).MusicVolume, 3);
+        Assert.False(s.ShowGhost);
+        Assert.Equal((1600, 900), s.WindowSize);
+        Assert.Equal(65f, s.FieldOfView);
+        var page = Page;
+        Assert.Equal("80%", page.Values[nameof(PlayerSettings.MusicVolume)].Text);
+        Assert.Equal("Off", page.Values[nameof(PlayerSettings.ShowGhost)].Text);
+        Assert.Equal("1600 x 900", page.Values[nameof(PlayerSettings.WindowSize)].Text);
+        Assert.Equal(0.8f, page.Bars[nameof(PlayerSettings.MusicVolume)].FillAmount, 3);
+
+        // A press on the bar sets the value from where it lands.
+        var bar = page.Bars[nameof(PlayerSettings.EffectsVolume)].Transform.Parent!.SceneObject.GetComponent<RampRider.Engine.Interface.LayoutRect>()!.ScreenRect;
+        RampRider.Engine.Interface.InterfaceSystem.For(_engine.Runtime).Tap(new System.Numerics.Vector2(bar.X + bar.Width * 0.25f, bar.Center.Y));
+        _engine.Frames(2);
+        Assert.Equal(0.25f, s.EffectsVolume, 2);
+        Assert.Equal(0.25f, AudioMixer.For(_engine.Runtime).EffectsVolume, 2);
+    }
+}
