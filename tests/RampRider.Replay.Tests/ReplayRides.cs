@@ -28,7 +28,44 @@ internal static class ReplayRides
             engine.Runtime.Preferences.GetFloat(MyGamePrefs.BestTime(level)), tape.LastWasNewBest);
     }
 
-    public static (bool? Matched, ulong Hash, List<ulong> Trace) Play(Game.Replay replay, float frameSeconds)
+    /// <summary>
+    /// A random rider's ride of <paramref name="level"/> at 60 frames a second on a bike with a manual gearbox: each
+    /// crash's continue offer is taken by cash half a second after it shows, <paramref name="continues"/> times, and
+    /// declined the next time, which ends the ride.
+    /// </summary>
+    public static Recorded RecordChaos(int level, int seed, int continues)
+    {
+        using var engine = new TestEngine(1f / 60f);
+        engine.Runtime.Preferences.SetInt(MyGamePrefs.TotalCash, 5000);
+        SceneCatalog.RegisterAll(engine.Runtime);
+        var tape = ReplaySetup.Install(engine.Runtime);
+        tape.KeepTrace();
+        ChaosRider.Start(seed);
+        engine.Runtime.Scenes.Load(RideSummary.ChooseLevel(level)!);
+        ManualGears();
+        int offered = 0;
+        engine.Require(() =>
+        {
+            var gm = GameManager._instance;
+            if (gm?.m_GameState == GameManager.e_GAMESTATE.Life)
+            {
+                if (++offered == 30) UI_Handler._instance!.OnBtnClick(gm.Continues < continues ? "Btn_CashDeduct" : "Btn_Cancel");
+            }
+            else offered = 0;
+            return tape.Over;
+        }, 60 * 600, $"level {level}'s random ride over");
+        var replay = tape.LastRecorded ?? throw new InvalidOperationException("no replay recorded");
+        return new Recorded(replay, tape.Trace!, null, null, 0f, false);
+    }
+
+    /// <summary>The ridden bike shifts by hand: its gear keys do the shifting, not the gearbox.</summary>
+    public static void ManualGears()
+    {
+        var bike = BikeControl._instance ?? throw new InvalidOperationException("no bike in the scene");
+        bike.bikeSetting.automaticGear = false;
+    }
+
+    public static (bool? Matched, ulong Hash, List<ulong> Trace) Play(Game.Replay replay, float frameSeconds, Action? afterLoad = null)
     {
         using var engine = new TestEngine(frameSeconds);
         SceneCatalog.RegisterAll(engine.Runtime);
@@ -37,6 +74,7 @@ internal static class ReplayRides
         tape.Play(replay);
         Prefs.SetInt(MyGamePrefs.SelectedBike, replay.Bike);
         engine.Runtime.Scenes.Load(RideSummary.ChooseLevel(replay.Level)!);
+        afterLoad?.Invoke();
         engine.Require(() => tape.Matched != null, (int)(200f / frameSeconds), $"level {replay.Level}'s replay played");
         return (tape.Matched, tape.Hash, tape.Trace!);
     }

@@ -1,5 +1,6 @@
 using RampRider.Content.Levels;
 using RampRider.Content.Replay;
+using RampRider.Game;
 
 namespace RampRider.Replay.Tests;
 
@@ -38,6 +39,24 @@ public sealed class ReplayTests
             Assert.Equal(true, matched);
             Assert.Equal(fromFile.EndHash, hash);
         }
+    }
+
+    // A random ride on a hand-shifted bike that crashes, takes the continue twice and then declines it: every step,
+    // presses and gear keys included, comes out alike when played back (at the frame rate it was recorded at: the
+    // thrown rider's limbs start from the pose last drawn, so at another frame rate they part at the first crash).
+    [Fact]
+    public void A_ride_with_crashes_continues_and_hand_shifting_replays_step_for_step()
+    {
+        var rec = ReplayRides.RecordChaos(1, seed: 2, continues: 2);
+        var replay = Game.Replay.TryRead(rec.Replay.ToBytes(), ReplaySetup.BuildId, out string why) ?? throw new InvalidOperationException(why);
+        Assert.Equal([ReplayEventKind.Continue, ReplayEventKind.Continue, ReplayEventKind.Decline], replay.Events.Select(e => e.Kind));
+        Assert.Contains(replay.Steps, s => s.ShiftUp);
+        Assert.Contains(replay.Steps, s => s.ShiftDown);
+        var (matched, hash, trace) = ReplayRides.Play(replay, 1f / 60f, ReplayRides.ManualGears);
+        int parted = ReplayRides.FirstDifference(rec.Trace, trace);
+        Assert.True(parted == -1, $"the ride parts from the recording after step {parted} of {rec.Trace.Count} (presses: {string.Join(", ", replay.Events)})");
+        Assert.Equal(true, matched);
+        Assert.Equal(replay.EndHash, hash);
     }
 
     // A finished ride's time becomes the level's best when there was none or it is faster; a faster stored one stays.

@@ -107,6 +107,9 @@ public sealed class BikeControl : Component
     private RideStats? _stats;
     private ReplayTape? _tape;
     private bool _reverseLogged;
+    // Manual gear keys: a press seen by a frame is kept for the next physics step, which makes the change (and
+    // records it); a press a step has already seen is not kept again.
+    private bool _upLatched, _downLatched, _upSeenInStep, _downSeenInStep, _shiftUpWanted, _shiftDownWanted;
     private bool _ready;
 
     /// <summary>Where the controller reads the player's devices in keyboard mode and the platform; tests and the autopilot set their own.</summary>
@@ -300,9 +303,10 @@ public sealed class BikeControl : Component
 
         if (activeControl && !s.automaticGear)
         {
-            if (Input.ShiftUpPressed) ShiftUp();
-            if (Input.ShiftDownPressed) ShiftDown();
+            if (Input.ShiftUpPressed && !_upSeenInStep) _upLatched = true;
+            if (Input.ShiftDownPressed && !_downSeenInStep) _downLatched = true;
         }
+        _upSeenInStep = _downSeenInStep = false;
 
         steer2 = MathX.LerpAngle(steer2, -steer * s.maxSteerAngle, dt * 10f);
         MotorRotation = MathX.LerpAngle(MotorRotation, steer2 * s.maxTurn * Math.Clamp(speed / 100f, 0f, 1f), dt * 5f);
@@ -367,8 +371,23 @@ public sealed class BikeControl : Component
             centreOfMass = s.shiftCentre;
         }
 
-        // Input for this step.
+        // Input for this step: the manual gear keys first, so a replay can put its own in their place.
+        _shiftUpWanted = _shiftDownWanted = false;
+        if (activeControl && !s.automaticGear)
+        {
+            bool upNow = Input.ShiftUpPressed, downNow = Input.ShiftDownPressed;
+            _shiftUpWanted = _upLatched || upNow;
+            _shiftDownWanted = _downLatched || downNow;
+            _upSeenInStep |= upNow;
+            _downSeenInStep |= downNow;
+        }
+        _upLatched = _downLatched = false;
         ReadInput();
+        if (!s.automaticGear)
+        {
+            if (_shiftUpWanted) ShiftUp();
+            if (_shiftDownWanted) ShiftDown();
+        }
 
         // The hand brake lowers the speed the rest of this step sees.
         if (brake) speed -= dt * HandBrakeSpeedLoss(bikeIndex);
@@ -610,7 +629,14 @@ public sealed class BikeControl : Component
                 shift = false;
                 accel = 0f;
                 brake = false;
-                if (crash) steer = 0f;
+                if (crash)
+                {
+                    steer = 0f;
+                    // Thrown off, the rider steers nothing, but a gear key still counts, recorded and replayed as ever.
+                    float noSteer = 0f, noThrottle = 0f;
+                    bool noBrake = false, noBoost = false;
+                    (_tape ??= ReplayTape.For(GameRuntime.CurrentOrNull))?.Read(this, ref noSteer, ref noThrottle, ref noBrake, ref noBoost, ref _shiftUpWanted, ref _shiftDownWanted);
+                }
                 else
                 {
                     float wantedSteer = Input.GetAxis("Horizontal");
@@ -618,7 +644,7 @@ public sealed class BikeControl : Component
                     brake = Input.GetButton("Jump");
                     shift = Input.BoostHeld;
                     // Every ride is recorded as read here, step by step; a replay feeds its own values instead.
-                    (_tape ??= ReplayTape.For(GameRuntime.CurrentOrNull))?.Read(this, ref wantedSteer, ref accel, ref brake, ref shift);
+                    (_tape ??= ReplayTape.For(GameRuntime.CurrentOrNull))?.Read(this, ref wantedSteer, ref accel, ref brake, ref shift, ref _shiftUpWanted, ref _shiftDownWanted);
                     steer = MathX.MoveTowards(steer, wantedSteer, 0.1f);
                 }
                 break;

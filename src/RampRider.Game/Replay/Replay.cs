@@ -5,13 +5,17 @@ namespace RampRider.Game;
 
 /// <summary>
 /// One ride's input, step by step, with what is needed to ride it again: the build it was recorded with, the
-/// level, the bike, the step length and the state hash it ended in. Stored small: runs of equal steps, each
-/// axis as the changed bits against the step before, then deflated; a checksum guards the whole file.
+/// level, the bike, the step length and the state hash it ended in, and the presses on the ride's pages that changed
+/// it (a continue taken or declined). Stored small: runs of equal steps, each axis as the changed bits against the
+/// step before, then deflated; a checksum guards the whole file.
 /// </summary>
 public sealed class Replay
 {
-    /// <summary>The file format's version; files of any other version are refused.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>
+    /// The file format's version; files of any other version are refused. Version 2 added the manual gear keys to
+    /// each step and the page presses; a version 1 file comes from an older build, which could not ride alike anyway.
+    /// </summary>
+    public const int FormatVersion = 2;
     /// <summary>More steps than this is no ride (about 55 hours at 0.02 s): a file saying so is damaged.</summary>
     public const int MaxSteps = 10_000_000;
 
@@ -26,6 +30,8 @@ public sealed class Replay
     public float FrameSeconds { get; init; }
     /// <summary>The input of every physics step from the bike's first to the ride's end.</summary>
     public required IReadOnlyList<ReplayStep> Steps { get; init; }
+    /// <summary>Presses on the ride's pages that changed the ride, in step order.</summary>
+    public IReadOnlyList<ReplayEvent> Events { get; init; } = [];
     /// <summary>The bike's and rider's state hash after the last step, folded over every step.</summary>
     public required ulong EndHash { get; init; }
     /// <summary>The level was finished.</summary>
@@ -56,6 +62,12 @@ public sealed class Replay
             var payload = EncodeSteps(Steps);
             w.Write(payload.Length);
             w.Write(payload);
+            w.Write(Events.Count);
+            foreach (var e in Events)
+            {
+                w.Write(e.Step);
+                w.Write((byte)e.Kind);
+            }
         }
         ulong sum = Checksum(ms.GetBuffer().AsSpan(0, (int)ms.Length));
         ms.Write(BitConverter.GetBytes(sum));
@@ -75,7 +87,7 @@ public sealed class Replay
             uint steer = (uint)BitConverter.SingleToInt32Bits(s.Steer);
             uint throttle = (uint)BitConverter.SingleToInt32Bits(s.Throttle);
             WriteVar(raw, (uint)run);
-            raw.WriteByte((byte)((s.HandBrake ? 1 : 0) | (s.Boost ? 2 : 0)));
+            raw.WriteByte((byte)((s.HandBrake ? 1 : 0) | (s.Boost ? 2 : 0) | (s.ShiftUp ? 4 : 0) | (s.ShiftDown ? 8 : 0)));
             WriteVar(raw, steer ^ prevSteer);
             WriteVar(raw, throttle ^ prevThrottle);
             prevSteer = steer;
@@ -156,10 +168,16 @@ public sealed class Replay
                 why = "the file is damaged (its steps do not decode)";
                 return null;
             }
+            var events = ReadEvents(r, count);
+            if (events == null || ms.Position != ms.Length)
+            {
+                why = "the file is damaged (its page presses do not add up)";
+                return null;
+            }
             return new Replay
             {
                 Build = recordedBy, Level = level, Bike = bike, StepSeconds = step, FrameSeconds = frame,
-                Steps = steps, EndHash = endHash, Completed = completed, RideSteps = rideSteps,
+                Steps = steps, Events = events, EndHash = endHash, Completed = completed, RideSteps = rideSteps,
             };
         }
         catch (Exception ex) when (ex is EndOfStreamException or IOException or InvalidDataException or DecoderFallbackException)
@@ -167,6 +185,23 @@ public sealed class Replay
             why = $"the file is damaged ({ex.Message})";
             return null;
         }
+    }
+
+    private static List<ReplayEvent>? ReadEvents(BinaryReader r, int steps)
+    {
+        int n = r.ReadInt32();
+        if (n < 0 || n > steps + 1) return null;
+        var events = new List<ReplayEvent>(n);
+        int last = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int step = r.ReadInt32();
+            var kind = (ReplayEventKind)r.ReadByte();
+            if (step < last || step > steps || !Enum.IsDefined(kind)) return null;
+            events.Add(new ReplayEvent(step, kind));
+            last = step;
+        }
+        return events;
     }
 
     private static List<ReplayStep>? DecodeSteps(byte[] payload, int count)
@@ -189,11 +224,12 @@ public sealed class Replay
         {
             if (!TryReadVar(raw, out uint run) || run == 0 || run > count - steps.Count) return null;
             int flags = raw.ReadByte();
-            if (flags is < 0 or > 3) return null;
+            if (flags is < 0 or > 15) return null;
             if (!TryReadVar(raw, out uint ds) || !TryReadVar(raw, out uint dt)) return null;
             prevSteer ^= ds;
             prevThrottle ^= dt;
-            var s = new ReplayStep(BitConverter.Int32BitsToSingle((int)prevSteer), BitConverter.Int32BitsToSingle((int)prevThrottle), (flags & 1) != 0, (flags & 2) != 0);
+            var s = new ReplayStep(BitConverter.Int32BitsToSingle((int)prevSteer), BitConverter.Int32BitsToSingle((int)prevThrottle),
+                (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, (flags & 8) != 0);
             if (!float.IsFinite(s.Steer) || !float.IsFinite(s.Throttle)) return null;
             for (uint k = 0; k < run; k++) steps.Add(s);
         }

@@ -1,11 +1,13 @@
 using RampRider.Engine;
+using RampRider.Engine.Physics;
 
 namespace RampRider.Game;
 
 /// <summary>
 /// Records every ride's input, one entry per physics step as the bike reads it, and folds the bike's and rider's
 /// state into a hash after every step; or, given a replay, feeds the bike the recorded input instead of its
-/// rider's. A ride starts with the first step of the game scene's bike and ends with the level (finished or
+/// rider's. The presses on the ride's pages that change the ride (a continue taken or declined) are kept with the
+/// step they came after, and played back there. A ride starts with the first step of the game scene's bike and ends with the level (finished or
 /// failed) or the scene. The last ride and each level's fastest finished ride are kept in the data folder.
 /// </summary>
 public sealed class ReplayTape : EngineSystem
@@ -16,6 +18,10 @@ public sealed class ReplayTape : EngineSystem
     private SceneObject? _player;
     private BikeControl? _bike;
     private readonly List<ReplayStep> _recorded = [];
+    private readonly List<ReplayEvent> _events = [];
+    private int _nextEvent;
+    private int _continuesSeen;
+    private bool _failSeen;
     private RideStateHash _hash = RideStateHash.New();
     private int _steps;
     private int _rideSteps;
@@ -65,7 +71,14 @@ public sealed class ReplayTape : EngineSystem
     public static ReplayTape? For(GameRuntime? runtime) => runtime?.GetSystem<ReplayTape>();
 
     /// <summary>Records every ride of <paramref name="runtime"/> from now on.</summary>
-    public static ReplayTape Install(GameRuntime runtime, string build) => For(runtime) ?? runtime.AddSystem(new ReplayTape(build));
+    public static ReplayTape Install(GameRuntime runtime, string build)
+    {
+        if (For(runtime) is { } tape) return tape;
+        // After the physics world in the step: the hash is of the state the step ends in, and a press played back
+        // after a step comes where a frame's press would, before the next step begins.
+        PhysicsWorld.For(runtime);
+        return runtime.AddSystem(new ReplayTape(build));
+    }
 
     /// <summary>From the next ride on, feed the bike <paramref name="replay"/>'s input instead of recording.</summary>
     public void Play(Replay replay)
@@ -102,7 +115,7 @@ public sealed class ReplayTape : EngineSystem
     /// Called by the bike as it reads its rider in a physics step: records the values, or replaces them with the
     /// recorded ones.
     /// </summary>
-    internal void Read(BikeControl bike, ref float steer, ref float throttle, ref bool handBrake, ref bool boost)
+    internal void Read(BikeControl bike, ref float steer, ref float throttle, ref bool handBrake, ref bool boost, ref bool shiftUp, ref bool shiftDown)
     {
         if (bike != _bike)
         {
@@ -117,10 +130,12 @@ public sealed class ReplayTape : EngineSystem
             throttle = s.Throttle;
             handBrake = s.HandBrake;
             boost = s.Boost;
+            shiftUp = s.ShiftUp;
+            shiftDown = s.ShiftDown;
             return;
         }
         while (_recorded.Count < _steps) _recorded.Add(default);
-        _recorded.Add(new ReplayStep(steer, throttle, handBrake, boost));
+        _recorded.Add(new ReplayStep(steer, throttle, handBrake, boost, shiftUp, shiftDown));
     }
 
     protected override void PhysicsStep(float dt)
@@ -130,6 +145,7 @@ public sealed class ReplayTape : EngineSystem
         if (gm.mg_Player != _player && !Bind()) return;
         if (_over || _bike == null || _bike.IsDestroyed) return;
 
+        if (Playing == null) NotePresses(gm);
         _hash.AddRide(_bike);
         Trace?.Add(_hash.Value);
         _steps++;
@@ -138,6 +154,7 @@ public sealed class ReplayTape : EngineSystem
 
         if (Playing is { } replay)
         {
+            PlayPresses(replay, gm);
             if (_steps >= replay.Steps.Count)
             {
                 _over = true;
@@ -148,6 +165,34 @@ public sealed class ReplayTape : EngineSystem
         }
         if (state is GameManager.e_GAMESTATE.LevelComplete or GameManager.e_GAMESTATE.LevelFail)
             Finish(state == GameManager.e_GAMESTATE.LevelComplete);
+    }
+
+    // Pages are pressed in frames, between steps: what changed since the step before is kept as coming after it.
+    private void NotePresses(GameManager gm)
+    {
+        if (gm.Continues != _continuesSeen)
+        {
+            _continuesSeen = gm.Continues;
+            _events.Add(new ReplayEvent(_steps, ReplayEventKind.Continue));
+        }
+        bool failed = gm.m_GameState == GameManager.e_GAMESTATE.LevelFail;
+        if (failed && !_failSeen) _events.Add(new ReplayEvent(_steps, ReplayEventKind.Decline));
+        _failSeen = failed;
+    }
+
+    // Played where they were pressed: after the same step, before the next one.
+    private void PlayPresses(Replay replay, GameManager gm)
+    {
+        var events = replay.Events;
+        while (_nextEvent < events.Count && events[_nextEvent].Step <= _steps)
+        {
+            var e = events[_nextEvent++];
+            if (e.Step < _steps) continue;
+            Log.Info($"---- Replay: {e.Kind} after step {e.Step}");
+            // The effect, not the button: playing a replay back never spends the player's cash.
+            if (e.Kind == ReplayEventKind.Continue) gm.Call_VideoSuccessEvent();
+            else UI_Handler._instance?.OnBtnClick("Btn_Cancel");
+        }
     }
 
     protected override void SceneUnloading(Scene scene)
@@ -172,6 +217,10 @@ public sealed class ReplayTape : EngineSystem
         _player = player;
         _bike = bike;
         _recorded.Clear();
+        _events.Clear();
+        _nextEvent = 0;
+        _continuesSeen = gm.Continues;
+        _failSeen = false;
         _hash = RideStateHash.New();
         _steps = 0;
         _rideSteps = 0;
@@ -195,6 +244,7 @@ public sealed class ReplayTape : EngineSystem
             StepSeconds = Runtime.Time.FixedStep,
             FrameSeconds = Runtime.Time.UnscaledFrameSeconds,
             Steps = _recorded.ToArray(),
+            Events = _events.ToArray(),
             EndHash = _hash.Value,
             Completed = completed,
             RideSteps = _rideSteps,
