@@ -26,6 +26,31 @@ public sealed class RideAdTests
         return w;
     }
 
+    /// <summary>Game services that keep what they were sent.</summary>
+    private sealed class RecordingGames : IGameServicesClient
+    {
+        public readonly List<string> Calls = new();
+        public void ReportScore(string leaderboardId, long score, Action<bool> done) { Calls.Add($"score {leaderboardId} {score}"); done(true); }
+        public void ReportProgress(string achievementId, double progress, Action<bool> done) { Calls.Add($"progress {achievementId} {progress}"); done(true); }
+        public void IncrementAchievement(string achievementId, int steps, Action<bool> done) => done(true);
+        public void LoadLeaderboard(string leaderboardId, Action<IReadOnlyList<LeaderboardRow>?> done) => done([]);
+        public void LoadAchievements(Action<IReadOnlyList<AchievementRow>?> done) => done([]);
+        public void OpenSavedGame(string name, Action<byte[]?> done) => done(null);
+        public void CommitSavedGame(string name, byte[] data, Action<bool> done) => done(true);
+    }
+
+    [Fact]
+    public void A_finished_level_unlocks_what_its_progress_earned_and_posts_the_cash_as_the_score_once()
+    {
+        using var w = RideLevel1(fillRate: 0f, cash: 250);
+        var games = new RecordingGames();
+        SignInSystem.Ensure(w.Runtime).Games = games;
+        PlayerHandler._instance!.Call_LevelComplete();
+        PlayerHandler._instance!.Call_LevelComplete(); // the gate touched again: nothing more
+        // Level 2 is open now (the first achievement); 250 and the level's 100 make the score.
+        Assert.Equal(["progress " + GSConfig.ACH_1 + " 100", "score " + GSConfig.LeaderBoardID + " 350"], games.Calls);
+    }
+
     private static RigidBody Bike => GameManager._instance!.mg_Player!.GetComponent<RigidBody>()!;
 
     private static void Crash(AdsWorld w)

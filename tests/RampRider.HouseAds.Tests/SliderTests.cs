@@ -34,6 +34,32 @@ public sealed class SliderTests
     }
 
     [Fact]
+    public void The_icon_and_the_video_frame_stand_on_the_home_page_only()
+    {
+        using var w = new HouseWorld();
+        Menu(w, 2, true);
+        var pages = new Engine.SceneObject("UIAnimHandler").AddComponent<UIAnimHandler>();
+        w.Frames(2);
+        var homeAds = Engine.SceneObject.Find("HomePageAds")!;
+        Assert.NotNull(InterfacePress.Find("Btn_MoreGamesIcon"));
+        Assert.NotNull(homeAds.Transform.Find("GifAdFrame"));
+
+        // Over level selection (and every other page) they would cover the cards.
+        foreach (int page in new[] { MenuHandler.LevelSelectionPage, MenuHandler.SettingsPage, MenuHandler.CashPage })
+        {
+            pages.Call_DisablePage(MenuHandler.HomePage);
+            pages.Call_EnablePage(page);
+            w.Frames(2);
+            Assert.False(homeAds.ActiveInHierarchy, $"house ads shown on page {page}");
+            Assert.Null(InterfacePress.Find("Btn_MoreGamesIcon"));
+            pages.Call_DisablePage(page);
+            pages.Call_EnablePage(MenuHandler.HomePage);
+            w.Frames(2);
+            Assert.NotNull(InterfacePress.Find("Btn_MoreGamesIcon"));
+        }
+    }
+
+    [Fact]
     public void The_icon_opens_the_panel_at_its_game_and_the_back_key_closes_it_and_its_entry()
     {
         using var w = new HouseWorld();

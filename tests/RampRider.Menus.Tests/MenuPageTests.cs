@@ -42,6 +42,41 @@ public class MenuPageTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void No_button_of_a_page_lies_over_another_or_under_its_cash_label(int page)
+    {
+        using var w = MenuOnly(page);
+        w.Step(120); // every element in its place
+        var ui = RampRider.Engine.Interface.InterfaceSystem.For(w.Runtime);
+        ui.Collect();
+        var buttons = SceneObject.FindComponents<RampRider.Engine.Interface.ButtonWidget>()
+            .Where(b => b.IsActiveAndEnabled && OnScreen(b.Rect.ScreenRect)).ToList();
+        Assert.NotEmpty(buttons);
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                // A button inside another (a drop-down's list, say) is a part of it, not in its way.
+                if (buttons[i].Transform.IsChildOf(buttons[j].Transform) || buttons[j].Transform.IsChildOf(buttons[i].Transform)) continue;
+                Assert.False(Overlap(buttons[i].Rect.ScreenRect, buttons[j].Rect.ScreenRect), $"page {page}: '{buttons[i].Name}' overlaps '{buttons[j].Name}'");
+            }
+        // The page's cash label stands clear of its panel and buttons.
+        var rects = SceneObject.FindComponents<RampRider.Engine.Interface.LayoutRect>().Where(r => r.IsActiveAndEnabled && OnScreen(r.ScreenRect)).ToList();
+        var cash = Assert.Single(rects, r => r.Name.EndsWith("TotalCashPanel", StringComparison.Ordinal)).ScreenRect;
+        foreach (var b in buttons) Assert.False(Overlap(cash, b.Rect.ScreenRect), $"page {page}: the cash label overlaps '{b.Name}'");
+        foreach (var panel in rects.Where(r => r.Name == "Panel"))
+            Assert.False(Overlap(cash, panel.ScreenRect), $"page {page}: the cash label overlaps the panel");
+    }
+
+    private static bool OnScreen(RampRider.Engine.Interface.RectF r) => r.Width > 4f && r.Height > 4f && r.X < 1280f && r.XMax > 0f && r.Y < 720f && r.YMax > 0f;
+
+    private static bool Overlap(RampRider.Engine.Interface.RectF a, RampRider.Engine.Interface.RectF b) =>
+        a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+
+    [Theory]
     [InlineData("Btn_Packs", 0)]
     [InlineData("Btn_PacksSet", 1)]
     [InlineData("Btn_PacksStore", 2)]

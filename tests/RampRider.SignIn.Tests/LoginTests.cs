@@ -155,6 +155,33 @@ public sealed class LoginTests
     }
 
     [Fact]
+    public void A_returning_player_finds_both_boxes_ticked_only_after_agreeing_once()
+    {
+        using var folder = new TempFolder("rr-signin-again");
+        using (var first = new LoginWorld(dataDirectory: folder.Path))
+        {
+            Assert.False(first.Screen.privacyPolicyCheckbox!.IsOn);
+            // Refused sign-ins record no agreement.
+            first.Tick(true, false);
+            first.Press("Btn_Guest");
+            Assert.Equal("Login", first.Scene);
+        }
+        using (var second = new LoginWorld(dataDirectory: folder.Path))
+        {
+            Assert.False(second.Screen.privacyPolicyCheckbox!.IsOn);
+            Assert.False(second.Screen.userAgreementCheckbox!.IsOn);
+            second.Tick(true, true);
+            second.Press("Btn_Guest");
+            Assert.Equal("Menu", second.Scene);
+        }
+        using var third = new LoginWorld(dataDirectory: folder.Path);
+        Assert.True(third.Screen.privacyPolicyCheckbox!.IsOn);
+        Assert.True(third.Screen.userAgreementCheckbox!.IsOn);
+        third.Press("Btn_Guest");
+        Assert.Equal("Menu", third.Scene);
+    }
+
+    [Fact]
     public void An_unloaded_login_scene_no_longer_hears_sign_in_results()
     {
         using var w = new LoginWorld();

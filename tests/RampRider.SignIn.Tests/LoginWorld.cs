@@ -35,9 +35,11 @@ public sealed class LoginWorld : IDisposable
     private readonly TempFolder _folder = new("rr-signin");
     private readonly List<string> _toasts = new();
 
-    public LoginWorld(bool online = true)
+    /// <param name="online">whether the publisher answers</param>
+    /// <param name="dataDirectory">a data folder kept by the caller, to start the game again over the same one</param>
+    public LoginWorld(bool online = true, string? dataDirectory = null)
     {
-        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _folder.Path });
+        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = dataDirectory ?? _folder.Path });
         Web.Use(Runtime, WebClient);
         var plugins = PluginRegistry.For(Runtime);
         foreach (var name in new[] { QuillonLibHandler_Quillon.NativeClassName, AdMediationHandler.PluginClassName, EventAnalyticsHandler_Quillon.PluginClassName, FacebookHandler_Quillon.PluginClassName, AttributionHandler.PluginClassName })

@@ -26,20 +26,25 @@ public static class HouseAdPages
         canvas.SortOrder = 20;
         var root = WidgetFactory.Group(canvas, "HouseAds", Centre, Vector2.Zero, new Vector2(1280, 720));
         root.SetStretched(Vector2.Zero, Vector2.One);
-        Video(root);
-        Slider(root);
+        // The icon and the video frame belong to the home page; the slider and the exit page open only from there.
+        var home = WidgetFactory.Group(root, "HomePageAds", Centre, Vector2.Zero, new Vector2(1280, 720));
+        home.SetStretched(Vector2.Zero, Vector2.One);
+        root.SceneObject.AddComponent<HomePageOnly>().target = home.SceneObject;
+        Video(root, home);
+        Slider(root, home);
         ExitPage(root);
         StartVideoDownload();
     }
 
     // ---- the more-games slider ---------------------------------------------------------------------------
 
-    private static void Slider(LayoutRect root)
+    private static void Slider(LayoutRect root, LayoutRect home)
     {
         var handlerObj = new SceneObject("SliderMenuAdHandler", root.Transform);
         var handler = handlerObj.AddComponent<SliderMenuAdHandler>();
 
-        var icon = WidgetFactory.Button(root, "Btn_MoreGamesIcon", "", new Vector2(0, 1), new Vector2(170, -150), new Vector2(120, 120), null, 20f, Color.White);
+        // Left of Play, across from the video frame, so the game's name has the width of the screen above them.
+        var icon = WidgetFactory.Button(home, "Btn_MoreGamesIcon", "", new Vector2(0, 1), new Vector2(220, -320), new Vector2(120, 120), null, 20f, Color.White);
         icon.GetComponent<ImageWidget>()!.CornerRadius = 24f;
         icon.GetComponent<ImageWidget>()!.Shadow = true;
         icon.SceneObject.AddComponent<UIButtonClickAnimation>();
@@ -106,9 +111,9 @@ public static class HouseAdPages
 
     // ---- the video house ad -------------------------------------------------------------------------------
 
-    private static void Video(LayoutRect root)
+    private static void Video(LayoutRect root, LayoutRect home)
     {
-        var frame = WidgetFactory.Panel(root, "GifAdFrame", new Vector2(1, 0.5f), new Vector2(-150, -20), new Vector2(260, 196), MenuKit.Card, 18f);
+        var frame = WidgetFactory.Panel(home, "GifAdFrame", new Vector2(1, 0.5f), new Vector2(-150, -20), new Vector2(260, 196), MenuKit.Card, 18f);
         var holder = WidgetFactory.Group(frame, "BoardHolder", Centre, new Vector2(0, 18), new Vector2(240, 135));
         var boardButton = WidgetFactory.Button(holder, "Btn_GifAd", "", Centre, Vector2.Zero, new Vector2(240, 135), null, 20f, Color.White);
         var board = boardButton.GetComponent<ImageWidget>()!;

@@ -25,8 +25,7 @@ public static class LoadingScene
             new Sprite(TextureFactory.SoftDot(64, "LoadingGlow")), MenuKit.Sky.WithAlpha(0.35f));
         glow.RaycastTarget = false;
 
-        var title = WidgetFactory.Label(canvas, "Title", "RampRider", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(900, 120), 92f, TextAlignment.Center, Color.White, true);
-        title.OutlineWidth = 4f;
+        MenuKit.Logo(canvas, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(1000, 120), 84f, 4f, "Title");
 
         // The spinner: an open ring that turns, with its text under it.
         var spinnerObj = new SceneObject("Spinner", canvas.Transform);

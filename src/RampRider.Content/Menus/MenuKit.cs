@@ -73,6 +73,19 @@ public static class MenuKit
         return b;
     }
 
+    /// <summary>The game's name as the window title and the dialogs give it (the services' product name setting).</summary>
+    public static string ProductName => ServicesSettings.Of(GameRuntime.Current).ProductName;
+
+    /// <summary>The game's name in large outlined letters, shrunk to fit its box.</summary>
+    public static TextLabel Logo(Component parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, float outline = 6f, string name = "Logo")
+    {
+        var logo = WidgetFactory.Label(parent, name, ProductName, anchor, position, size, fontSize, TextAlignment.Center, Color.White, true);
+        logo.OutlineWidth = outline;
+        logo.Wrap = false;
+        logo.ShrinkToFit = true;
+        return logo;
+    }
+
     /// <summary>A cash label with a coin: the balance in large gold numbers.</summary>
     public static TextLabel CashLabel(Component parent, string name, Vector2 anchor, Vector2 position)
     {

@@ -73,8 +73,7 @@ public static class MenuScene
     private static LayoutRect Home(Canvas canvas, MenuHandler menu, out ButtonWidget languageButton)
     {
         var page = MenuKit.Page(canvas, "HomePage");
-        var title = WidgetFactory.Label(page, "Logo", "RampRider", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(900, 150), 120f, TextAlignment.Center, Color.White, true);
-        title.OutlineWidth = 6f;
+        var title = MenuKit.Logo(page, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(1100, 150), 110f);
         MenuKit.Grow(title, 0.5f, 0.05f);
         var tagline = MenuKit.Text(page, "Tagline", "Stunt Bike Challenge", new Vector2(0.5f, 0.8f), new Vector2(0, -112), new Vector2(700, 50), 36f, MenuKit.Gold);
         MenuKit.Fade(tagline, 1f, 0.6f, 0.3f, isText: true);
@@ -102,46 +101,50 @@ public static class MenuScene
         return page;
     }
 
-    // Game services on the settings page: the two pages (each signs in first) and a sign-in toggle; the home page's
-    // status picture shows the state (grey: signed out, green: signed in).
-    private static void GameServicesButtons(LayoutRect page, MenuHandler menu)
+    // Game services on the settings page: the two pages (each signs in first) and a sign-in toggle, in the button
+    // grid's right column; the home page's status picture shows the state (grey: signed out, green: signed in).
+    private static void GameServicesButtons(ImageWidget panel, MenuHandler menu)
     {
         menu.msprite_Signin = new Sprite(TextureFactory.VerticalGradient(Color.FromHex(0xCFD8DC), Color.FromHex(0x90A4AE), 4, 64, "SignedOut"));
         menu.msprite_Signout = new Sprite(TextureFactory.VerticalGradient(Color.FromHex(0xA5D6A7), Color.FromHex(0x43A047), 4, 64, "SignedIn"));
-        (string Name, string Key, float X, string Operation)[] buttons =
+        (string Name, string Key, float Y, string Operation)[] buttons =
         [
-            ("Btn_Leaderboard", "Leaderboard", -250, "ShowLeaderboard"),
-            ("Btn_Achievements", "Achievements", 0, "ShowAcheivments"),
-            ("Btn_GoogleSignIn", "Sign In", 250, "GoogleSignIn"),
+            ("Btn_Leaderboard", "Leaderboard", SettingsRows[0], "ShowLeaderboard"),
+            ("Btn_Achievements", "Achievements", SettingsRows[1], "ShowAcheivments"),
+            ("Btn_GoogleSignIn", "Sign In", SettingsRows[2], "GoogleSignIn"),
         ];
-        foreach (var (name, key, x, operation) in buttons)
+        foreach (var (name, key, y, operation) in buttons)
         {
-            var b = MenuKit.Button(page, name, key, Bottom, new Vector2(x * 0.98f, 60), new Vector2(230, 64), null, 24f, Color.FromHex(0x5C6BC0));
+            var b = MenuKit.Button(panel, name, key, Top, new Vector2(-115, y), SettingsButton, null, 24f, Color.FromHex(0x5C6BC0));
             b.OnClick(() => { MenuSounds.Button(); FacadeMessages.Send(operation, ""); });
-            MenuKit.Slide(b, TweenHandler.e_SlideFrom.Down, 0.45f, 0.1f);
         }
         menu.CallLater(nameof(MenuHandler.CheckSignInDelay), 0.1f);
     }
 
     // ---- settings ---------------------------------------------------------------------------------------
 
+    // The settings panel fits between the cash label above it and the footer below it; the left column's buttons
+    // stand in a grid of two, the credits roll beside them.
+    private static readonly float[] SettingsRows = [-218, -282, -346];
+    private static readonly Vector2 SettingsButton = new(220, 52);
+
     private static LayoutRect Settings(Canvas canvas, MenuHandler menu)
     {
         var page = MenuKit.Page(canvas, "SettingsPage");
         menu.mg_SettingsPage = page.SceneObject;
-        var panel = WidgetFactory.Panel(page, "Panel", Centre, new Vector2(0, -10), new Vector2(980, 560), MenuKit.Card, 28f);
+        var panel = WidgetFactory.Panel(page, "Panel", Centre, new Vector2(0, 21), new Vector2(980, 430), MenuKit.Card, 28f);
         MenuKit.Slide(panel, TweenHandler.e_SlideFrom.Up, 0.5f, 0f);
-        MenuKit.Text(panel, "Title", "Settings", Top, new Vector2(0, -50), new Vector2(600, 70), 52f, Color.White);
+        MenuKit.Text(panel, "Title", "Settings", Top, new Vector2(0, -22), new Vector2(600, 60), 48f, Color.White);
 
-        MenuKit.Text(panel, "LanguageLabel", "Language", Top, new Vector2(-230, -150), new Vector2(380, 50), 34f, MenuKit.Gold);
+        MenuKit.Text(panel, "LanguageLabel", "Language", Top, new Vector2(-230, -95), new Vector2(380, 45), 32f, MenuKit.Gold);
         var names = (RampRider.Game.Localization.TextReader.Instance?.allLanguages ?? new List<Language>()).Select(LanguageNames.Caption).ToList();
-        var dropdown = WidgetFactory.Dropdown(panel, "LanguageDropdown", names, Top, new Vector2(-230, -215), new Vector2(360, 56), 0, 26f);
+        var dropdown = WidgetFactory.Dropdown(panel, "LanguageDropdown", names, Top, new Vector2(-230, -148), new Vector2(360, 54), 0, 26f);
         dropdown.SceneObject.AddComponent<SelectLanguageHandler>().dropDownListMultiLanguage = dropdown;
         dropdown.ItemHeight = 36f;
 
-        // The credits roll inside a clipped window; the content mover starts it once the page is in.
-        MenuKit.Text(panel, "CreditsLabel", "Credits", Top, new Vector2(230, -150), new Vector2(380, 50), 34f, MenuKit.Gold);
-        var area = WidgetFactory.ScrollArea(panel, "Credits", Centre, new Vector2(230, -40), new Vector2(400, 300), 300);
+        // The credits roll inside a clipped window under their heading; the content mover starts it once the page is in.
+        MenuKit.Text(panel, "CreditsLabel", "Credits", Top, new Vector2(230, -95), new Vector2(380, 45), 32f, MenuKit.Gold);
+        var area = WidgetFactory.ScrollArea(panel, "Credits", Centre, new Vector2(230, -58), new Vector2(400, 250), 300);
         area.Interactable = false;
         var content = area.Content!;
         content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 0.5f);
@@ -151,22 +154,29 @@ public static class MenuScene
         string[] lines = ["RampRider", "Design & Code", "The RampRider Team", "Fonts", "DejaVu Sans, Noto Sans CJK", "Thank You for Playing"];
         for (int i = 0; i < lines.Length; i++)
             MenuKit.Text(content, "Line" + i, lines[i], Top, new Vector2(0, -20 - i * 48), new Vector2(380, 44), i % 2 == 0 ? 30f : 26f, i % 2 == 0 ? Color.White : new Color(1, 1, 1, 0.7f), false);
+        // The roll opens with the game's name as the window and the dialogs give it.
+        var first = content.Transform.Find("Line0")!.SceneObject;
+        first.GetComponent<UITextObserver>()!.Enabled = false;
+        first.GetComponent<TextLabel>()!.Text = MenuKit.ProductName;
         var mover = page.SceneObject.AddComponent<ContentMover>();
         mover.mg_Content = content.SceneObject;
         mover.Enabled = false;
 
         // The services' prompts: the promo-code dialog, sharing the game's store link, and rating it.
-        MenuKit.Button(panel, "Btn_PromoCode", "Promo Code", Top, new Vector2(-230, -285), new Vector2(300, 56), _ =>
-            PluginManager.Instance?.ShowPromoPage("Enter PromoCode", "Apply", "Cancel"), 28f);
-        MenuKit.Button(panel, "Btn_Share", "Share", Top, new Vector2(-230, -350), new Vector2(300, 56), _ =>
-            PluginManager.Instance?.NativeShare(NativeShare.COMMON), 28f);
-        MenuKit.Button(panel, "Btn_RateUs", "Rate Us", Top, new Vector2(-230, -415), new Vector2(300, 56), _ =>
-            PluginManager.Instance?.ShowRatePopUp(), 28f);
+        MenuKit.Button(panel, "Btn_PromoCode", "Promo Code", Top, new Vector2(-345, SettingsRows[0]), SettingsButton, _ =>
+            PluginManager.Instance?.ShowPromoPage("Enter PromoCode", "Apply", "Cancel"), 26f);
+        MenuKit.Button(panel, "Btn_Share", "Share", Top, new Vector2(-345, SettingsRows[1]), SettingsButton, _ =>
+            PluginManager.Instance?.NativeShare(NativeShare.COMMON), 26f);
+        MenuKit.Button(panel, "Btn_RateUs", "Rate Us", Top, new Vector2(-345, SettingsRows[2]), SettingsButton, _ =>
+            PluginManager.Instance?.ShowRatePopUp(), 26f);
 
-        GameServicesButtons(page, menu);
+        GameServicesButtons(panel, menu);
         menu.Text_SetTotalCash = Footer(page, menu, "Btn_Home", "Btn_PacksSet", "Text_SetTotalCash");
         return page;
     }
+
+    /// <summary>The footer's height above the bottom: clear of the banner the ad network runs along the menu's bottom.</summary>
+    public const float FooterY = 80f;
 
     /// <summary>
     /// A sub-page's corners: Back at the bottom left, Get Cash at the bottom right where the page offers it, and the
@@ -174,11 +184,11 @@ public static class MenuScene
     /// </summary>
     private static TextLabel Footer(LayoutRect page, MenuHandler menu, string backName, string? packsName, string cashName)
     {
-        var backB = MenuKit.Button(page, backName, "Back", BottomLeft, new Vector2(150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f);
+        var backB = MenuKit.Button(page, backName, "Back", BottomLeft, new Vector2(150, FooterY), new Vector2(220, 76), menu.OnBtnClick, 30f);
         MenuKit.Slide(backB, TweenHandler.e_SlideFrom.Left, 0.45f, 0.1f);
         if (packsName != null)
         {
-            var packs = MenuKit.Button(page, packsName, "Get Cash", BottomRight, new Vector2(-150, 60), new Vector2(220, 76), menu.OnBtnClick, 30f, MenuKit.Gold);
+            var packs = MenuKit.Button(page, packsName, "Get Cash", BottomRight, new Vector2(-150, FooterY), new Vector2(220, 76), menu.OnBtnClick, 30f, MenuKit.Gold);
             MenuKit.Slide(packs, TweenHandler.e_SlideFrom.Right, 0.45f, 0.1f);
         }
         return SlidingCashLabel(page, cashName);
@@ -247,7 +257,7 @@ public static class MenuScene
 
         var handlerObj = new SceneObject("LevelSelection_Handler", page.Transform);
         var select = handlerObj.AddComponent<LevelSelection_Handler>();
-        var selectB = MenuKit.Button(page, "Btn_Select", "Select", Bottom, new Vector2(0, 70), new Vector2(300, 90), null, 40f);
+        var selectB = MenuKit.Button(page, "Btn_Select", "Select", Bottom, new Vector2(0, FooterY), new Vector2(300, 90), null, 40f);
         selectB.OnClick(select.Btn_SelectClick);
         MenuKit.Grow(selectB, 0.4f, 0.2f);
         var prev = MenuKit.Icon(page, "Btn_LSPrev", "◀", new Vector2(0, 0.5f), new Vector2(70, 10), 80f, _ => swipe.Step(-1));

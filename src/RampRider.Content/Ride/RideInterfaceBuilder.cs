@@ -53,7 +53,7 @@ public static class RideInterfaceBuilder
         var levelChip = WidgetFactory.Panel(hud, "LevelChip", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(240, 64), Card, 32f);
         levelChip.Rect.Pivot = new Vector2(0.5f, 1);
         levelChip.RaycastTarget = false;
-        var levelLabel = WidgetFactory.Caption(levelChip, LanguageHandler.GetTextOrKey("LEVEL") + " " + level, 36f, Color.White, "LevelText");
+        var levelLabel = Formatted(WidgetFactory.Caption(levelChip, "", 36f, Color.White, "LevelText"), "LEVEL", "{0} " + level);
 
         var timerChip = WidgetFactory.Panel(hud, "TimerChip", new Vector2(0.5f, 1), new Vector2(0, -98), new Vector2(170, 56), Card, 28f);
         timerChip.Rect.Pivot = new Vector2(0.5f, 1);
@@ -96,29 +96,31 @@ public static class RideInterfaceBuilder
         // 2: level complete
         var (donePage, doneCard) = Page(pagesRoot, "LevelCompletePage", new Vector2(760, 600));
         Title(doneCard, "LEVEL COMPLETE", Good);
-        lc.Text_CurrentLevelNum = Text(doneCard, "Text_CurrentLevelNum", "", new Vector2(0, 180), new Vector2(400, 44), 34f, Color.White, literal: LanguageHandler.GetTextOrKey("Level") + " : " + level);
+        lc.Text_CurrentLevelNum = Formatted(Text(doneCard, "Text_CurrentLevelNum", "", new Vector2(0, 184), new Vector2(400, 40), 32f, Color.White, literal: ""), "Level", "{0} : " + level);
         var best = doneCard.SceneObject.AddComponent<Replay.BestTimeLabel>();
-        best.Label = Text(doneCard, "Text_BestTime", "", new Vector2(0, 148), new Vector2(440, 34), 28f, Good);
+        best.Label = Text(doneCard, "Text_BestTime", "", new Vector2(0, 148), new Vector2(440, 28), 24f, Good);
         best.Level = level;
-        var wells = WidgetFactory.Panel(doneCard, "Results", Centre, new Vector2(0, 85), new Vector2(640, 130), Well, 22f, false);
+        var wells = WidgetFactory.Panel(doneCard, "Results", Centre, new Vector2(0, 68), new Vector2(640, 116), Well, 22f, false);
         wells.RaycastTarget = false;
         Text(wells, "RewardCaption", "REWARD", new Vector2(-160, 36), new Vector2(260, 34), 26f, Muted);
         lc.Text_Reward = CashRow(wells, "Text_Reward", new Vector2(-160, -16), 58f, " 0");
         Text(wells, "TotalCaption", "TOTAL CASH", new Vector2(160, 36), new Vector2(260, 34), 26f, Muted);
         lc.Text_TotalReward = CashRow(wells, "Text_TotalReward", new Vector2(160, -16), 58f, " 0");
         // The doubled reward is paid once its video has been watched to the end.
-        var doubleReward = Button(doneCard, "Btn_DoubleReward", "", new Vector2(-160, -40), new Vector2(290, 76), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.DoubleReward), 32f, literal: "2x " + LanguageHandler.GetTextOrKey("REWARD"));
+        var doubleReward = Button(doneCard, "Btn_DoubleReward", "", new Vector2(-160, -40), new Vector2(290, 76), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.DoubleReward), 32f, literal: "");
+        Formatted(doubleReward.SceneObject.GetComponentInChildren<TextLabel>()!, "REWARD", "2x {0}");
         lc.mg_BtnDbleReward = doubleReward.SceneObject;
         var doubled = donePage.AddComponent<VideoRewardHook>();
         doubled.placement = RewardType_Quillon.DoubleReward;
         doubled.onRewarded = () => lc.OnBtn_CLick("Btn_DoubleReward");
-        Button(doneCard, "Btn_WatchVideo", "", new Vector2(160, -40), new Vector2(290, 76), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.Coins), 32f, literal: "+500 " + LanguageHandler.GetTextOrKey("VIDEO"));
+        var bonus = Button(doneCard, "Btn_WatchVideo", "", new Vector2(160, -40), new Vector2(290, 76), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.Coins), 32f, literal: "");
+        Formatted(bonus.SceneObject.GetComponentInChildren<TextLabel>()!, "VIDEO", "+500 {0}");
         var next = Button(doneCard, "Btn_Next", "NEXT LEVEL", new Vector2(0, -140), new Vector2(400, 90), _ => lc.Load_NextLevel(), 40f);
         // After the last level there is no next one to ride.
         if (level >= levelCount) next.SceneObject.SetActive(false);
         Button(doneCard, "Btn_Levels", "LEVELS", new Vector2(-280, -140), new Vector2(130, 70), lc.OnBtn_CLick, 26f);
         Button(doneCard, "Btn_Menu", "MENU", new Vector2(280, -140), new Vector2(130, 70), lc.OnBtn_CLick, 26f);
-        lc.Text_LevelInfo = Text(doneCard, "Text_LevelInfo", "", new Vector2(-250, -250), new Vector2(220, 34), 24f, Muted, literal: LanguageHandler.GetTextOrKey("Levels") + " : " + level + "/" + levelCount);
+        lc.Text_LevelInfo = Formatted(Text(doneCard, "Text_LevelInfo", "", new Vector2(-250, -250), new Vector2(220, 34), 24f, Muted, literal: ""), "Levels", "{0} : " + level + "/" + levelCount);
         var chip = WidgetFactory.Panel(doneCard, "CashChip", Centre, new Vector2(0, -250), new Vector2(210, 54), Well, 27f, false);
         chip.RaycastTarget = false;
         lc.Text_TotalCash = CashRow(chip, "Text_TotalCash", Vector2.Zero, 32f, " 0");
@@ -225,6 +227,16 @@ public static class RideInterfaceBuilder
         Keyed(t, key);
     }
 
+    /// <summary>Keeps <paramref name="label"/> showing <paramref name="format"/> around the key's text in the chosen language.</summary>
+    private static TextLabel Formatted(TextLabel label, string key, string format)
+    {
+        label.Text = UITextFormatObserver.Format(format, LanguageHandler.GetTextOrKey(key));
+        var observer = label.SceneObject.AddComponent<UITextFormatObserver>();
+        observer.key = key;
+        observer.format = format;
+        return label;
+    }
+
     /// <summary>A text from the table (<paramref name="key"/>), or, when <paramref name="literal"/> is given, that text as it is.</summary>
     private static TextLabel Text(Component parent, string name, string key, Vector2 position, Vector2 size, float fontSize, Color color, string? literal = null)
     {
@@ -239,6 +251,10 @@ public static class RideInterfaceBuilder
         // Every press on a page clicks, over whatever music plays.
         var b = WidgetFactory.Button(card, name, "", Centre, position, size, n => { Sound_Manager._instance?.PlayButton(); handler(n); }, fontSize);
         var caption = WidgetFactory.Caption(b.GetComponent<ImageWidget>()!, literal ?? "", fontSize);
+        // One line that shrinks: a long word in another language (REINTENTAR) was broken in two across the button.
+        caption.Wrap = false;
+        caption.ShrinkToFit = true;
+        caption.Rect.SetStretched(Vector2.Zero, Vector2.One, 10, 0, 10, 0);
         if (literal == null) Keyed(caption, key);
         b.GetComponent<ImageWidget>()!.CornerRadius = MathF.Min(size.Y * 0.5f, 30f);
         return b;

@@ -38,8 +38,7 @@ public static class LoginScene
         screen.privacyPolicyUrl = PrivacyPolicyUrl(settings);
         screen.userAgreementUrl = UserAgreementUrl(settings);
 
-        var logo = WidgetFactory.Label(canvas, "Logo", "RampRider", new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(900, 120), 96f, TextAlignment.Center, Color.White, true);
-        logo.OutlineWidth = 6f;
+        MenuKit.Logo(canvas, new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(800, 120), 84f);
         MenuKit.Text(canvas, "Welcome", "Welcome", new Vector2(0.5f, 0.9f), new Vector2(0, -78), new Vector2(700, 50), 36f, MenuKit.Gold);
 
         var card = WidgetFactory.Panel(canvas, "Card", Centre, new Vector2(0, -95), new Vector2(760, 440), MenuKit.Card, 28f);
@@ -54,7 +53,8 @@ public static class LoginScene
         screen.privacyPolicyCheckbox = Agreement(card, "PrivacyPolicy", "I Agree To The Privacy Policy", "Privacy Policy", -270, screen.PrivacyPolicy);
         screen.userAgreementCheckbox = Agreement(card, "UserAgreement", "I Agree To The User Agreement", "User Agreement", -350, screen.UserAgreements);
 
-        var languageButton = MenuKit.Button(canvas, "Btn_Language", "Language", TopRight, new Vector2(-130, -45), new Vector2(220, 62), null, 28f);
+        // In the corner, clear of the game's name.
+        var languageButton = MenuKit.Button(canvas, "Btn_Language", "Language", TopRight, new Vector2(-36, -24), new Vector2(200, 56), null, 26f);
         var language = LanguagePage.Build(canvas);
         screen.LanguageSelection = language.SceneObject;
         languageButton.OnClick(() => { MenuSounds.Button(); screen.OnLanguageSelectionClick(); });

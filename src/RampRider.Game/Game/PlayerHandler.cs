@@ -76,6 +76,7 @@ public sealed class PlayerHandler : Component
             Log.Info("---- LevelComplete");
             UI_Handler._instance?.RequesttoEnableUIObject(2);
             LCPropertiesHandler._instance?.Show_LCProperties();
+            RideServices.ReportLevelComplete();
             RideServices.ShowLevelCompletePrompts(Prefs.GetInt(MyGamePrefs.SelectedLevel));
             LegacyPages.LevelComplete();
         }

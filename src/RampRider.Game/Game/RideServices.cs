@@ -13,6 +13,17 @@ public static class RideServices
 
     public static void ShowLevelCompletedInterstitial() => Send("ShowLevelCompletedInterstitialAd", "");
 
+    /// <summary>
+    /// A finished level goes to the game services: every achievement the progress has now earned (the check repeats
+    /// the earlier ones, as the services expect) and the cash balance as the player's leaderboard score, of which the
+    /// services keep the best. Offline both are dropped, signed out they wait for the next sign-in.
+    /// </summary>
+    public static void ReportLevelComplete()
+    {
+        AchievementUnlocker.myScript?.CheckAch_Unlock();
+        PluginManager.Instance?.PushScoreToLeaderboard(GSConfig.LeaderBoardID, Prefs.GetInt(MyGamePrefs.TotalCash));
+    }
+
     /// <summary>The rate or share prompt the services offer after level <paramref name="level"/>.</summary>
     public static void ShowLevelCompletePrompts(int level) => Send("ShowLevelCompletePrompts", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
 

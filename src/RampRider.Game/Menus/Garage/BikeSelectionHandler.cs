@@ -262,6 +262,8 @@ public sealed class BikeSelectionHandler : Component
         var chars = s.ToCharArray();
         if ((uint)bike < (uint)chars.Length) chars[bike] = '1';
         Prefs.SetString(MyGamePrefs.TotalUnlockedBikes, new string(chars));
+        // Three of the achievements are for bikes; a new one may have earned one.
+        AchievementUnlocker.myScript?.CheckAch_Unlock();
     }
 
     public void Update_Cash()

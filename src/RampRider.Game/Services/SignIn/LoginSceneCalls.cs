@@ -29,8 +29,20 @@ public sealed class LoginSceneCalls : Component
         LoginHandler.AuthenticateFailed -= OnAuthentionFailed;
     }
 
-    // A session kept from an earlier start signs the game services in again; nothing is asked of the player.
-    protected override void OnFirstRun() => PluginManager.Instance?.GoogleSignInOnStart();
+    /// <summary>Set once the player has agreed to both documents, so a later start shows the boxes ticked.</summary>
+    public const string AgreementsKey = "login_agreements_accepted";
+
+    // A session kept from an earlier start signs the game services in again; nothing is asked of the player. A
+    // returning player finds the boxes as they left them: ticked, one press (or Enter) away from the game.
+    protected override void OnFirstRun()
+    {
+        if (Prefs.GetInt(AgreementsKey) == 1)
+        {
+            if (privacyPolicyCheckbox != null) privacyPolicyCheckbox.IsOn = true;
+            if (userAgreementCheckbox != null) userAgreementCheckbox.IsOn = true;
+        }
+        PluginManager.Instance?.GoogleSignInOnStart();
+    }
 
     /// <summary>True when both boxes are ticked; otherwise the first unticked one is named in a toast.</summary>
     public bool CheckAgreements()
@@ -45,6 +57,7 @@ public sealed class LoginSceneCalls : Component
             Toast("Please Agree User Agreement");
             return false;
         }
+        Prefs.SetInt(AgreementsKey, 1);
         return true;
     }
 
