@@ -84,6 +84,31 @@ public sealed class SettingsPageTests : IDisposable
     }
 
     [Fact]
+    public void A_gamepad_binding_waits_for_a_pad_button_passes_keys_over_and_b_cancels()
+    {
+        Walk("Btn_Settings", PlayerSettingsPageBuilder.OpenButton, PlayerSettingsPage.ControlsTabButton, "Btn_Pad_Restart");
+        var page = Page;
+        Tap(KeyCode.K);
+        Assert.True(page.IsWaiting, "a key ended the wait for a gamepad button");
+        Input.SetPadButton(PadButton.DPadDown, true);
+        _engine.Frames(1);
+        Input.SetPadButton(PadButton.DPadDown, false);
+        _engine.Frames(1);
+        Assert.False(page.IsWaiting);
+        Assert.Equal(PadButton.DPadDown, PlayerSettings.Current.Binding(RideAction.Restart).Pad);
+        Assert.Equal(KeyCode.R, PlayerSettings.Current.Binding(RideAction.Restart).Key);
+
+        Walk("Btn_Pad_Lights");
+        Input.SetPadButton(PadButton.B, true);
+        _engine.Frames(1);
+        Input.SetPadButton(PadButton.B, false);
+        _engine.Frames(1);
+        Assert.False(page.IsWaiting);
+        Assert.True(page.IsActiveAndEnabled);
+        Assert.Equal(RideActions.Default(RideAction.Lights), PlayerSettings.Current.Binding(RideAction.Lights));
+    }
+
+    [Fact]
     public void A_key_taken_twice_marks_both_rows_and_reset_clears_the_marks()
     {
         Walk("Btn_Settings", PlayerSettingsPageBuilder.OpenButton, PlayerSettingsPage.ControlsTabButton, "Btn_Key2_Boost");

@@ -19,7 +19,7 @@ public static class PlayerSettingsPageBuilder
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0);
     private static readonly Color Row = new(1f, 1f, 1f, 0.06f), Minor = Color.FromHex(0x5C6BC0);
 
-    private const float RowStep = 68f, TableStep = 30f;
+    private const float RowStep = 68f, TableStep = 29f;
 
     /// <summary>Builds the page (closed) under <paramref name="canvas"/> and puts its button on <paramref name="settingsPage"/>.</summary>
     public static PlayerSettingsPage Build(Canvas canvas, LayoutRect settingsPage)
@@ -41,7 +41,7 @@ public static class PlayerSettingsPageBuilder
 
         page.DisplayTab = DisplayAndSound(panel, page);
         page.ControlsTab = Controls(panel, page);
-        Button(panel, PlayerSettingsPage.CloseButton, Text("Back"), new Vector2(0, 0), new Vector2(140, 46), new Vector2(220, 60), page, 28f);
+        Button(panel, PlayerSettingsPage.CloseButton, Text("Back"), new Vector2(0, 0), new Vector2(140, 34), new Vector2(220, 60), page, 28f);
 
         var open = Button(settingsPage.SceneObject.Transform.Find("Panel")?.SceneObject.GetComponent<LayoutRect>() ?? settingsPage,
             OpenButton, Text("Controls & Display"), new Vector2(0, 1), new Vector2(30, -30), new Vector2(260, 52), null, 22f, Minor);
@@ -67,7 +67,7 @@ public static class PlayerSettingsPageBuilder
         Slider(right, 1, "Camera Distance", nameof(PlayerSettings.CameraDistance), "Btn_Distance", page);
         Slider(right, 2, "Stick Dead Zone", nameof(PlayerSettings.DeadZone), "Btn_DeadZone", page);
         Choice(right, 3, "Ghost Rider", nameof(PlayerSettings.ShowGhost), "Btn_Ghost", page);
-        Label(right, "Note", Text("* held by the command line for this run"), Centre, new Vector2(0, -5 * RowStep + 10), new Vector2(560, 30), 18f, new Color(1, 1, 1, 0.55f), TextAlignment.Center);
+        page.HeldNote = Label(right, "Note", Text("* held by the command line for this run"), Centre, new Vector2(0, -5 * RowStep + 10), new Vector2(560, 30), 18f, new Color(1, 1, 1, 0.55f), TextAlignment.Center);
         return tab.SceneObject;
     }
 
@@ -122,7 +122,7 @@ public static class PlayerSettingsPageBuilder
             back.RaycastTarget = false;
             var row = new PlayerSettingsPage.Row { Action = action };
             row.Label = Label(table, "Label_" + action, Text(RideActions.Label(action)), Centre, new Vector2(-530, y), new Vector2(300, 28), 21f, Color.White, TextAlignment.Left);
-            row.Marker = Label(table, "Clash_" + action, "", Centre, new Vector2(-200, y), new Vector2(30, 28), 24f, PlayerSettingsPage.Clash, TextAlignment.Center);
+            row.Marker = Label(table, "Clash_" + action, "", Centre, new Vector2(-300, y), new Vector2(30, 28), 24f, PlayerSettingsPage.Clash, TextAlignment.Center);
             for (int slot = 0; slot < 3; slot++)
             {
                 if (slot == 2 && RideActions.IsAxis(action))
@@ -139,8 +139,8 @@ public static class PlayerSettingsPageBuilder
             page.Rows.Add(row);
             i++;
         }
-        page.Prompt = Label(tab, "Prompt", "", Bottom, new Vector2(0, 100), new Vector2(1100, 34), 22f, Color.White, TextAlignment.Center);
-        Button(tab, PlayerSettingsPage.ResetButton, Text("Reset to Defaults"), new Vector2(1, 0), new Vector2(-170, 46), new Vector2(280, 60), page, 24f, Minor);
+        page.Prompt = Label(tab, "Prompt", "", Bottom, new Vector2(0, 104), new Vector2(1100, 28), 20f, Color.White, TextAlignment.Center);
+        Button(tab, PlayerSettingsPage.ResetButton, Text("Reset to Defaults"), new Vector2(1, 0), new Vector2(-140, 34), new Vector2(280, 60), page, 24f, Minor);
         return tab.SceneObject;
     }
 

@@ -14,7 +14,11 @@ public static class DisplayState
         AntiAliasingLive = false;
         AntiAliasingDefault = true;
         AntiAliasingHeld = ShadowsHeld = false;
+        ScreenSize = (0, 0);
     });
+
+    /// <summary>The size of the screen the window is on; (0, 0) where unknown (headless). Window sizes larger are not offered.</summary>
+    public static (int Width, int Height) ScreenSize { get; set; }
 
     /// <summary>The window has multisampled buffers, so smoothing goes on and off at once (else from the next start).</summary>
     public static bool AntiAliasingLive { get; set; }

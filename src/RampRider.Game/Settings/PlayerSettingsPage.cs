@@ -44,6 +44,9 @@ public sealed class PlayerSettingsPage : Component
 
     public readonly List<Row> Rows = new();
 
+    /// <summary>Says that --set holds a picture setting for this run (shown only then).</summary>
+    public TextLabel? HeldNote;
+
     /// <summary>The line under the table: what a pressed binding waits for, or how bindings are changed.</summary>
     public TextLabel? Prompt;
 
@@ -273,6 +276,7 @@ public sealed class PlayerSettingsPage : Component
         bool aa = DisplayState.AntiAliasingOn(s);
         SetValue(nameof(PlayerSettings.AntiAliasing), OnOff(aa) + (DisplayState.AntiAliasingHeld ? " *" : aa && !DisplayState.AntiAliasingLive ? " " + Text("(next start)") : ""));
         SetValue(nameof(PlayerSettings.ShowGhost), OnOff(s.ShowGhost));
+        if (HeldNote != null) HeldNote.SceneObject.SetActive(DisplayState.ShadowsHeld || DisplayState.AntiAliasingHeld);
         foreach (var (name, bar) in Bars) bar.FillAmount = Math.Clamp(SliderFraction(s, name), 0f, 1f);
 
         foreach (var row in Rows)
@@ -317,11 +321,16 @@ public sealed class PlayerSettingsPage : Component
     private static float Step(float v, float by) => MathF.Round((v + by) / MathF.Abs(by)) * MathF.Abs(by);
     private static float Snap(float v, float grid) => MathF.Round(v / grid) * grid;
 
-    private static (int, int) NextSize((int Width, int Height) now)
+    /// <summary>The next window size up that fits the screen, then round to the smallest.</summary>
+    public static (int, int) NextSize((int Width, int Height) now)
     {
         var sizes = PlayerSettings.WindowSizes;
+        var (sw, sh) = DisplayState.ScreenSize;
         for (int i = 0; i < sizes.Length; i++)
-            if (sizes[i].Width > now.Width || (sizes[i].Width == now.Width && sizes[i].Height > now.Height)) return sizes[i];
+        {
+            bool fits = sw <= 0 || (sizes[i].Width <= sw && sizes[i].Height <= sh);
+            if (fits && (sizes[i].Width > now.Width || (sizes[i].Width == now.Width && sizes[i].Height > now.Height))) return sizes[i];
+        }
         return sizes[0];
     }
 

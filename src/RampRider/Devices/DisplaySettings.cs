@@ -52,6 +52,15 @@ internal sealed class DisplaySettings
         _appliedShadows = _shadowsOption is int s ? s != 0 : _settings.Shadows;
         scene.Shadows = _appliedShadows;
         _appliedSize = StartSize;
+        int monitor = Raylib.GetCurrentMonitor();
+        DisplayState.ScreenSize = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        // A size kept from a larger screen: the largest offered size that fits this one, for this run.
+        var (sw, sh) = DisplayState.ScreenSize;
+        if (!_fixedWindow && sw > 0 && (_appliedSize.Item1 > sw || _appliedSize.Item2 > sh))
+        {
+            var fit = PlayerSettings.WindowSizes.LastOrDefault(z => z.Width <= sw && z.Height <= sh, PlayerSettings.WindowSizes[0]);
+            Raylib.SetWindowSize(fit.Width, fit.Height);
+        }
         if (!_fixedWindow && _settings.FullScreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
