@@ -89,6 +89,23 @@ public class SettingsFileTests
     }
 
     [Fact]
+    public void A_settings_file_that_cannot_be_written_is_said_once_per_change_and_the_game_goes_on()
+    {
+        using var engine = new TestEngine();
+        // A folder where the file should be: nothing to read, and every write fails.
+        Directory.CreateDirectory(Path.Combine(engine.DataDir, PlayerSettings.FileName));
+        using var log = new LogCapture();
+        var s = PlayerSettings.Current;
+        s.MusicVolume = 0.5f;
+        engine.Frames(120);
+        Assert.Equal(1, log.Lines.Count(l => l.Text.Contains("could not be written", StringComparison.Ordinal)));
+        Assert.Equal(0.5f, s.MusicVolume);
+        s.MusicVolume = 0.4f;
+        engine.Frames(60);
+        Assert.Equal(2, log.Lines.Count(l => l.Text.Contains("could not be written", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_bad_value_costs_only_itself_and_unknown_members_are_passed_over()
     {
         using var dir = new TempFolder();

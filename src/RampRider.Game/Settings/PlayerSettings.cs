@@ -187,10 +187,15 @@ public sealed class PlayerSettings
     /// <summary>Writes the settings now if they changed; a failing write is logged and tried again at the next change.</summary>
     public void Save()
     {
-        if (!IsDirty || FilePath == null) return;
+        if (!IsDirty || FilePath == null || _failedChange == ChangedAt) return;
         IsDirty = false;
-        if (!PlayerSettingsFile.Write(this, FilePath)) IsDirty = true;
+        if (PlayerSettingsFile.Write(this, FilePath)) return;
+        IsDirty = true;
+        // Not again every frame: the next change tries again.
+        _failedChange = ChangedAt;
     }
+
+    private double? _failedChange;
 
     internal void MarkDirty() => IsDirty = true;
 
@@ -222,6 +227,7 @@ public sealed class PlayerSettings
     {
         IsDirty = true;
         ChangedAt = GameRuntime.CurrentOrNull?.Time.UnscaledSeconds ?? 0;
+        _failedChange = null;
         var handlers = Changed;
         if (handlers == null) return;
         // One listener failing must not keep the change from the others.

@@ -23,8 +23,9 @@ internal static class PlayerSettingsFile
             case DurableFile.ReadStatus.Missing:
                 return settings;
             case DurableFile.ReadStatus.Unreadable:
-                Log.Error($"{PlayerSettings.FileName} could not be read ({reason}); playing with the default settings.");
-                return settings;
+                // There but not ours to read: left as it is, and not written over with settings the player never chose.
+                Log.Error($"{PlayerSettings.FileName} could not be read ({reason}); playing with the default settings, and changes are not kept this run.");
+                return new PlayerSettings();
             case DurableFile.ReadStatus.Damaged:
                 DurableFile.SetAside(path, reason);
                 settings.MarkDirty();
