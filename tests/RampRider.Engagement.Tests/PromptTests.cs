@@ -83,6 +83,44 @@ public sealed class PromptTests
         Assert.Empty(w.Native!.CallsOf("showAlertDialog"));
     }
 
+    [Theory]
+    // the prompt, the answer -> coins paid the first time, again
+    [InlineData("rate", "yes", 100)]
+    [InlineData("rate", "no", 0)]
+    [InlineData("share", "yes", 100)]
+    [InlineData("share", "no", 0)]
+    [InlineData("stars", "rate", 100)]
+    [InlineData("stars", "thanks", 0)]
+    public void The_coins_the_rate_and_share_messages_promise_are_paid_once_for_rating_or_sharing(string prompt, string answer, int paid)
+    {
+        using var w = new EngagementWorld();
+        w.Base.RatePopUp.Coins = 100;
+        w.Base.SharePopUp.Coins = 100;
+        w.Start();
+        Prefs.SetInt(MyGamePrefs.TotalCash, 40);
+        for (int round = 0; round < 2; round++)
+        {
+            if (prompt == "stars")
+            {
+                // Rated or thanked, the star prompt does not come again.
+                Assert.Equal(round == 0, RatePopHandler.Instance!.ShowRatePopUp(3));
+                if (round > 0) break;
+                w.Step();
+                var popUp = RatePopUp_Quillon.Instance!;
+                Press(Star(answer == "rate" ? 4 : 1));
+                Press(answer == "rate" ? popUp.RateButton! : popUp.ThankYouButton!);
+            }
+            else
+            {
+                if (prompt == "rate") w.Facade.ShowRatePopUp();
+                else w.Facade.ShowSharePopUp();
+                w.Answer("AlertCallback", answer);
+            }
+        }
+        // The native dialogs, asked again (as the settings page's buttons may), pay only the first time.
+        Assert.Equal(40 + paid, Prefs.GetInt(MyGamePrefs.TotalCash));
+    }
+
     [Fact]
     public void A_tap_on_a_star_reaches_its_button_through_the_star_drawn_on_it()
     {

@@ -76,6 +76,28 @@ public class MenuPageTests
     private static bool Overlap(RampRider.Engine.Interface.RectF a, RampRider.Engine.Interface.RectF b) =>
         a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
 
+    [Fact]
+    public void A_scripted_press_of_a_name_no_button_has_says_which_names_there_are_then_gives_up()
+    {
+        using var w = MenuOnly();
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => { lock (lines) lines.Add(line); });
+        // "Settings" is the button's caption; its name is "Btn_Settings".
+        var walk = ScriptedPresses.Install(["Settings", "Btn_Store"], gapSeconds: 0.1f);
+        walk.HintSeconds = 1f;
+        walk.PatienceSeconds = 2f;
+        w.Step(90);
+        string[] seen;
+        lock (lines) seen = lines.ToArray();
+        var hint = Assert.Single(seen, l => l.Contains("Still waiting for 'Settings'", StringComparison.Ordinal));
+        Assert.Contains("Btn_Settings", hint, StringComparison.Ordinal);
+        w.Step(90);
+        lock (lines) seen = lines.ToArray();
+        Assert.Contains(seen, l => l.Contains("'Settings' never became pressable", StringComparison.Ordinal) && l.Contains("Btn_Settings", StringComparison.Ordinal));
+        Assert.True(walk.Finished);
+        Assert.Equal(MenuHandler.HomePage, UIAnimHandler._instance!.currentPage); // the walk stopped: Btn_Store was never pressed
+    }
+
     [Theory]
     [InlineData("Btn_Packs", 0)]
     [InlineData("Btn_PacksSet", 1)]

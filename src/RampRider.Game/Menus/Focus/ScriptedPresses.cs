@@ -15,9 +15,13 @@ public sealed class ScriptedPresses : Component
     /// <summary>Unscaled seconds a name may wait to become pressable before the walk gives up on it.</summary>
     public float PatienceSeconds = 30f;
 
+    /// <summary>Unscaled seconds a name waits before the log says which buttons could be pressed instead.</summary>
+    public float HintSeconds = 5f;
+
     private int _next;
     private float _sinceLast;
     private float _waited;
+    private bool _hinted;
 
     public bool Finished => _next >= Names.Count;
 
@@ -46,9 +50,21 @@ public sealed class ScriptedPresses : Component
         }
         else if (_waited > PatienceSeconds)
         {
-            Log.Warning($"---- '{name}' never became pressable on '{Scenes.Active.Name}'; the scripted walk stops.");
+            Log.Warning($"---- '{name}' never became pressable on '{Scenes.Active.Name}'; the scripted walk stops. Pressable there: {Pressable()}.");
             _next = Names.Count;
         }
+        else if (!_hinted && _waited > HintSeconds)
+        {
+            // A misspelt name (a button's caption, "Settings", for its name, "Btn_Settings") otherwise waits in silence.
+            _hinted = true;
+            Log.Info($"---- Still waiting for '{name}' on '{Scenes.Active.Name}'; pressable now: {Pressable()}.");
+        }
+    }
+
+    private static string Pressable()
+    {
+        var names = InterfacePress.PressableNames();
+        return names.Count == 0 ? "none" : string.Join(", ", names.Distinct());
     }
 
     private void Advance()
@@ -56,5 +72,6 @@ public sealed class ScriptedPresses : Component
         _next++;
         _sinceLast = 0f;
         _waited = 0f;
+        _hinted = false;
     }
 }

@@ -67,7 +67,7 @@ public sealed partial class BridgeManager_Quillon
     }
 
     /// <summary>Writes the stored total into every cash label whose screen exists.</summary>
-    private static void RefreshCashLabels(int cash)
+    internal static void RefreshCashLabels(int cash)
     {
         string text = cash.ToString(CultureInfo.InvariantCulture);
         var garage = BikeSelectionHandler._instance;

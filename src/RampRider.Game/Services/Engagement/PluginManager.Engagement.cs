@@ -61,13 +61,50 @@ public sealed partial class PluginManager
     /// <summary>A promo code was accepted: its coins go to the player's cash.</summary>
     public void OnPromoCodeSuccess(int gift)
     {
-        if (gift > 0)
-        {
-            long cash = (long)Prefs.GetInt(MyGamePrefs.TotalCash) + gift;
-            Prefs.SetInt(MyGamePrefs.TotalCash, (int)Math.Min(int.MaxValue, cash));
-        }
+        PayCoins(gift);
         Log.Info($"---- Promo code accepted: {gift} coins added to the cash.");
         ShowToast(Texts.Localised("Promo Code Applied Successfully"));
+    }
+
+    /// <summary>
+    /// The player rated the game (a rate prompt opened the store page): rate prompts end, and the first time the
+    /// configured rate coins are paid, as the rate message promises them.
+    /// </summary>
+    public void OnRated()
+    {
+        var holder = GameDataHandler.Instance;
+        if (holder?.GameData == null || holder.GameData.isRated) return;
+        holder.GameData.isRated = true;
+        holder.CheckInItSave();
+        PayPromised(ServerDataHandler.Instance?.BaseData?.RatePopUp?.Coins ?? 0, "rating");
+    }
+
+    /// <summary>
+    /// The player shared the game from the share dialog, whose text promises the configured share coins: they are
+    /// paid the first time (a later share dialog, one per share level, pays nothing more).
+    /// </summary>
+    public void OnShared()
+    {
+        if (Prefs.HasKey(MyGamePrefs.Is_Shared)) return;
+        Prefs.SetString(MyGamePrefs.Is_Shared, "true");
+        PayPromised(ServerDataHandler.Instance?.BaseData?.SharePopUp?.Coins ?? 0, "sharing");
+    }
+
+    private void PayPromised(int coins, string what)
+    {
+        if (coins <= 0) return;
+        PayCoins(coins);
+        Log.Info($"---- {coins} coins paid for {what}.");
+        ShowToast(coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Coins Added Successfully");
+    }
+
+    /// <summary>Adds <paramref name="coins"/> to the player's cash and shows the new balance on every cash label up.</summary>
+    private static void PayCoins(int coins)
+    {
+        if (coins <= 0) return;
+        long cash = (long)Prefs.GetInt(MyGamePrefs.TotalCash) + coins;
+        Prefs.SetInt(MyGamePrefs.TotalCash, (int)Math.Min(int.MaxValue, cash));
+        BridgeManager_Quillon.RefreshCashLabels(Prefs.GetInt(MyGamePrefs.TotalCash));
     }
 
     /// <summary>Seconds after the level-complete page opens before its prompt comes, so the page is seen first.</summary>

@@ -301,14 +301,17 @@ public sealed class QuillonLibHandler_Quillon : Component
                 if (yes) GameRuntime.Current.RequestQuit();
                 break;
             case NativeDialogType.SHAREPOPUP:
-                if (yes) PluginManager.Instance?.NativeShare(NativeShare.COMMON);
+                if (yes && PluginManager.Instance != null)
+                {
+                    PluginManager.Instance.NativeShare(NativeShare.COMMON);
+                    PluginManager.Instance.OnShared();
+                }
                 break;
             case NativeDialogType.RATEPOPUP:
                 if (yes && PluginManager.Instance != null)
                 {
                     PluginManager.Instance.RateUS();
-                    var data = GameDataHandler.Instance?.GameData;
-                    if (data != null) data.isRated = true;
+                    PluginManager.Instance.OnRated();
                 }
                 break;
             case NativeDialogType.UPDATEPOPUP:

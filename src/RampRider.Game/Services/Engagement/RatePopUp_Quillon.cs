@@ -53,7 +53,9 @@ public sealed class RatePopUp_Quillon : Component
     public void RateButtonClicked(SceneObject obj)
     {
         obj.SetActive(false);
-        MarkRated();
+        // Rated: the prompts end and the first rating is paid (the thank-you below ends them unpaid).
+        if (PluginManager.Instance != null) PluginManager.Instance.OnRated();
+        else MarkRated();
         PluginManager.Instance?.SetReachedPage("New_RatePop_Rate_Button_Clicked");
         PluginManager.Instance?.RateUS();
     }
