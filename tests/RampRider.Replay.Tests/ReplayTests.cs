@@ -52,11 +52,14 @@ public sealed class ReplayTests
         Assert.Equal([ReplayEventKind.Continue, ReplayEventKind.Continue, ReplayEventKind.Decline], replay.Events.Select(e => e.Kind));
         Assert.Contains(replay.Steps, s => s.ShiftUp);
         Assert.Contains(replay.Steps, s => s.ShiftDown);
-        var (matched, hash, trace) = ReplayRides.Play(replay, 1f / 60f, ReplayRides.ManualGears);
-        int parted = ReplayRides.FirstDifference(rec.Trace, trace);
-        Assert.True(parted == -1, $"the ride parts from the recording after step {parted} of {rec.Trace.Count} (presses: {string.Join(", ", replay.Events)})");
-        Assert.Equal(true, matched);
-        Assert.Equal(replay.EndHash, hash);
+        foreach (float frame in new[] { 1f / 60f, 1f / 25f, 1f / 30f, 1f / 144f })
+        {
+            var (matched, hash, trace) = ReplayRides.Play(replay, frame, ReplayRides.ManualGears);
+            int parted = ReplayRides.FirstDifference(rec.Trace, trace);
+            Assert.True(parted == -1, $"at {1f / frame:0} fps the ride parts from the recording after step {parted} of {rec.Trace.Count} (presses: {string.Join(", ", replay.Events)})");
+            Assert.Equal(true, matched);
+            Assert.Equal(replay.EndHash, hash);
+        }
     }
 
     // A finished ride's time becomes the level's best when there was none or it is faster; a faster stored one stays.

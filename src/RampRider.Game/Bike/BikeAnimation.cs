@@ -56,6 +56,7 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
     public bool grounded = true;
 
     private RigidBody[] _ragdollBodies = [];
+    private (Transform Bone, Vector3 Position, Quaternion Rotation)[] _seat = [];
     private Collider[] _ragdollColliders = [];
     private BallSocketJoint[] _ragdollJoints = [];
     private Action? _resetHandler;
@@ -91,6 +92,7 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
         }
         else Log.Error($"---- BikeAnimation on '{Name}' has no rider; no animation, crash or recovery.");
         animator?.AddIKHandler(this);
+        _seat = SeatPose();
         DisableRagdoll(true);
         bikeRigidbody = myBike?.GetComponent<RigidBody>();
         KeepRiderClearOfBike();
@@ -142,19 +144,48 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
     {
         var bike = BikeScript;
         if (bike == null || player == null) return;
-        float dt = Time.FrameSeconds;
+        if (animator != null && animator.Enabled) FeedAnimator(bike, Time.FrameSeconds);
+    }
 
+    protected override void OnEnabled() => RiderSteps.For(GameRuntime.CurrentOrNull)?.Add(this);
+
+    protected override void OnDisabled() => RiderSteps.For(GameRuntime.CurrentOrNull)?.Remove(this);
+
+    /// <summary>
+    /// The crash sensor, the course check and the rider's recovery, once per physics step after the physics world's
+    /// (<see cref="RiderSteps"/>): they change the ride, so they must see the same steps at any frame rate (looking
+    /// once per frame, a long frame's second step went unseen and a crash ride parted from its recording).
+    /// </summary>
+    internal void StepRider()
+    {
+        var bike = BikeScript;
+        if (bike == null || player == null) return;
+        float dt = Time.FixedStep;
         if (timer != 0f) timer = MathX.MoveTowards(timer, 0f, dt);
-
         if (!RideIsOver())
         {
             if (eventPoint != null) CrashTest(bike);
             CheckCourse(bike, dt);
         }
-
         if (timer == 0f) Recover(bike);
+    }
 
-        if (animator != null && animator.Enabled) FeedAnimator(bike, dt);
+    /// <summary>The bones in the animation's base pose (the seat), from the rest pose they were built in.</summary>
+    private (Transform, Vector3, Quaternion)[] SeatPose()
+    {
+        var rig = animator?.Rig;
+        var pose = animator?.BasePose;
+        if (rig == null) return [];
+        var seat = new List<(Transform, Vector3, Quaternion)>();
+        foreach (var b in Enum.GetValues<HumanBone>())
+        {
+            var t = rig[b];
+            if (t == null) continue;
+            var at = t.LocalPosition;
+            if (b == HumanBone.Hips && pose is { HasHipsOffset: true }) at += pose.HipsOffset;
+            seat.Add((t, at, pose != null && pose.Has(b) ? t.LocalRotation * pose.Get(b) : t.LocalRotation));
+        }
+        return seat.ToArray();
     }
 
     private static bool RideIsOver()
@@ -187,6 +218,10 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
         if (thrown)
         {
             crashSound?.GetComponent<AudioSource>()?.Play();
+            // Thrown from the seat's own pose: the drawn lean and the animated pose follow the frames, a crash must not.
+            if (bike.bikeSetting.MainBody is { } seat) seat.Transform.LocalRotation = Quaternion.Identity;
+            player.Transform.SetLocalPositionAndRotation(myPosition, myRotation);
+            foreach (var (bone, at, turn) in _seat) bone.SetLocalPositionAndRotation(at, turn);
             player.Transform.SetParent(null, true);
         }
         DisableRagdoll(true);
