@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using RampRider.Content.Autopilot;
 using RampRider.Content.Bikes;
+using RampRider.Content.Replay;
 using RampRider.Content.Ride;
 using RampRider.Engine;
 using RampRider.Game;
@@ -12,7 +13,15 @@ using RampRider.Game;
 //                                                           and of all twenty courses built into one scene
 //   dotnet run -c Release --project bench/RampRider.Bench.Ride -- sounds DIR          writes the music and interface sounds as WAV files, to listen to
 //   dotnet run -c Release --project bench/RampRider.Bench.Ride -- ride [level...]    the autopilot riding a level: game s per wall s,
-//                                                           and bytes allocated per steady frame (from 5 s of riding to the end)
+//                                                           and bytes allocated per steady frame (from 5 s of riding to the end);
+//                                                           warm (each level ridden once untimed first), in this process
+//   dotnet run -c Release --project bench/RampRider.Bench.Ride -- replay [level...]  records each level's autopilot ride, then plays
+//                                                           the replay back: game s per wall s of the playback, warm, in this process
+//   dotnet run -c Release --project bench/RampRider.Bench.Ride -- host [level...]    the game's own headless host, one fresh process per
+//                                                           ride (cold: start-up compile and all), as a player's command runs it: the
+//                                                           autopilot ride, then its replay; RIDE_CORE=N pins each to core N (taskset),
+//                                                           RIDE_HOST=path/RampRider.dll picks the build (Release by default)
+// Every mode ends with the process's peak resident memory.
 Log.MinimumConsoleLevel = LogLevel.Warning;
 string mode = args.Length > 0 ? args[0] : "build";
 if (mode == "sounds")
@@ -39,7 +48,16 @@ static GameRuntime Engine(string dir)
 {
     var runtime = new GameRuntime(new RuntimeOptions { DataDirectory = dir });
     GameSceneBuilder.Register(runtime);
+    // As the headless host: no sound output, so the music is not made.
+    RampRider.Engine.Audio.AudioMixer.For(runtime).NoOutput = true;
     return runtime;
+}
+
+static string PeakResident()
+{
+    if (!File.Exists("/proc/self/status")) return "peak resident memory: not reported on this system";
+    var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+    return "peak resident memory of this process: " + (line?[6..].Trim() ?? "unknown");
 }
 
 static string TempDir() => Path.Combine(Path.GetTempPath(), "ramprider-bench-ride-" + Guid.NewGuid().ToString("N"));
@@ -52,9 +70,9 @@ static double Median(List<double> v)
 
 var levels = args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
 if (levels.Length == 0) levels = Enumerable.Range(1, GameScenes.LevelCount).ToArray();
-RideSounds.Warm();
 if (mode == "build")
 {
+    RideSounds.Warm();
     int rounds = Environment.GetEnvironmentVariable("BUILD_ROUNDS") is { } r ? int.Parse(r, CultureInfo.InvariantCulture) : 7;
     string dir = TempDir();
     using var runtime = Engine(dir);
@@ -113,6 +131,8 @@ if (mode == "ride")
     bool warmed = false;
     // RIDE_TRACE=1 lists each steady frame that allocated, with the log line before it.
     bool trace = Environment.GetEnvironmentVariable("RIDE_TRACE") == "1";
+    var ratios = new List<double>();
+    long allBytes = 0, allFrames = 0;
     foreach (int level in levels)
     {
         for (int pass = warmed ? 1 : 0; pass < 2; pass++)
@@ -157,16 +177,118 @@ if (mode == "ride")
                 }
                 double ratio = (runtime.Time.GameSeconds - game0) / wall.Elapsed.TotalSeconds;
                 if (pass == 1)
+                {
+                    ratios.Add(ratio);
+                    allBytes += steadyBytes;
+                    allFrames += steadyFrames;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"| {level} | {gm.m_GameState} | {gm.RideSeconds:0.0} | {ratio:0} | {(steadyTicks > 0 ? steadyFrames * dt / (steadyTicks / (double)Stopwatch.Frequency) : 0):0} | {(steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0):0.00} | {allocatingFrames} of {steadyFrames} |"));
+                }
             }
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
         warmed = true;
     }
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{ratios.Count} rides: game s per wall s from {ratios.Min():0} to {ratios.Max():0} (median {Median(ratios):0}); {(allFrames > 0 ? (double)allBytes / allFrames : 0):0.00} bytes per steady frame over {allFrames} frames"));
+    Console.WriteLine(PeakResident());
     return 0;
 }
-Console.Error.WriteLine("modes: build [level...], ride [level...]");
+if (mode == "replay")
+{
+    const float dt = 1f / 60f;
+    Console.WriteLine("| Level | recorded steps | playback game s | game s per wall s | same ride as recorded |");
+    Console.WriteLine("|---|---|---|---|---|");
+    bool warmed = false;
+    var ratios = new List<double>();
+    foreach (int level in levels)
+    {
+        string dir = TempDir();
+        string file;
+        // The autopilot's ride, recorded as every ride is.
+        using (var runtime = Engine(dir))
+        {
+            ReplaySetup.Install(runtime);
+            runtime.Preferences.SetInt(MyGamePrefs.SelectedLevel, level);
+            runtime.Preferences.SetInt(MyGamePrefs.TotalCash, 100_000);
+            AutopilotRider.Install();
+            runtime.Scenes.Load(GameScenes.ForLevel(level));
+            var gm = GameManager._instance!;
+            for (int f = 0; f < 30_000 && gm.m_GameState is not (GameManager.e_GAMESTATE.LevelComplete or GameManager.e_GAMESTATE.LevelFail); f++) runtime.Step(dt);
+            for (int f = 0; f < 10; f++) runtime.Step(dt); // the tape is written as the ride ends
+            file = Path.Combine(ReplayTape.For(runtime)!.Folder, ReplayTape.LastRideFile);
+        }
+        for (int pass = warmed ? 1 : 0; pass < 2; pass++)
+        {
+            using var runtime = Engine(dir);
+            string? scene = ReplaySetup.PreparePlayback(runtime, file, out string why);
+            if (scene == null) { Console.WriteLine($"| {level} | refused: {why} | | | |"); break; }
+            ReplaySetup.QuitWhenPlayed();
+            runtime.Scenes.Load(scene);
+            var tape = ReplayTape.For(runtime)!;
+            var wall = Stopwatch.StartNew();
+            double game0 = runtime.Time.GameSeconds;
+            for (int f = 0; f < 40_000 && !runtime.QuitRequested; f++) runtime.Step(dt);
+            double game = runtime.Time.GameSeconds - game0;
+            double ratio = game / wall.Elapsed.TotalSeconds;
+            if (pass == 1)
+            {
+                ratios.Add(ratio);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {level} | {tape.Playing?.Steps.Count} | {game:0.0} | {ratio:0} | {(tape.Matched == true ? "yes" : tape.Matched == false ? "NO" : "not finished")} |"));
+            }
+        }
+        warmed = true;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+    if (ratios.Count > 0)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ratios.Count} playbacks: game s per wall s from {ratios.Min():0} to {ratios.Max():0} (median {Median(ratios):0})"));
+    Console.WriteLine(PeakResident());
+    return 0;
+}
+if (mode == "host")
+{
+    string host = Environment.GetEnvironmentVariable("RIDE_HOST") ?? FindHost();
+    if (!File.Exists(host))
+    {
+        Console.Error.WriteLine($"no game build at {host}: run `dotnet build -c Release src/RampRider` first, or set RIDE_HOST");
+        return 2;
+    }
+    string? core = Environment.GetEnvironmentVariable("RIDE_CORE");
+    Console.WriteLine($"host: {host}{(core != null ? $", each process pinned to core {core}" : "")}");
+    Console.WriteLine("| Level | ride: state | game s | game s per wall s | per processor s | bytes per frame | peak resident MB | replay: game s per wall s | per processor s | same ride |");
+    Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+    var rides = new List<double>();
+    var plays = new List<double>();
+    double peak = 0;
+    foreach (int level in levels)
+    {
+        string dir = TempDir();
+        var ride = RunHost(host, core, ["--headless", "--data-dir", dir, "--level", level.ToString(CultureInfo.InvariantCulture), "--autopilot", "--frames", "30000"]);
+        var play = ride == null ? null : RunHost(host, core, ["--headless", "--data-dir", dir, "--replay", Path.Combine(dir, ReplayTape.FolderName, ReplayTape.LastRideFile), "--frames", "40000"]);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        if (ride == null) { Console.WriteLine($"| {level} | the host failed | | | | | | | | |"); continue; }
+        double R(System.Text.Json.JsonElement e, string name) => e.TryGetProperty(name, out var v) ? v.GetDouble() : double.NaN;
+        var r = ride.Value;
+        rides.Add(R(r, "ratio"));
+        peak = Math.Max(peak, R(r, "peakResidentMB"));
+        string playText = "| | | |";
+        if (play is { } p)
+        {
+            plays.Add(R(p, "ratio"));
+            peak = Math.Max(peak, R(p, "peakResidentMB"));
+            bool same = p.TryGetProperty("replayMatched", out var m) && m.ValueKind == System.Text.Json.JsonValueKind.True;
+            playText = string.Create(CultureInfo.InvariantCulture, $"| {R(p, "ratio"):0} | {R(p, "gameSeconds") / R(p, "cpuSeconds"):0} | {(same ? "yes" : "NO")} |");
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {level} | {r.GetProperty("state").GetString()} | {R(r, "gameSeconds"):0.0} | {R(r, "ratio"):0} | {R(r, "gameSeconds") / R(r, "cpuSeconds"):0} | {R(r, "bytesPerFrame"):0} | {R(r, "peakResidentMB"):0} {playText}"));
+    }
+    if (rides.Count > 0)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{rides.Count} rides: game s per wall s from {rides.Min():0} to {rides.Max():0} (median {Median(rides):0}); replays from {(plays.Count > 0 ? plays.Min() : 0):0} to {(plays.Count > 0 ? plays.Max() : 0):0} (median {(plays.Count > 0 ? Median(plays) : 0):0}); peak resident memory {peak:0} MB"));
+    Console.WriteLine($"load average after: {File.ReadAllText("/proc/loadavg").Trim()}");
+    return 0;
+}
+Console.Error.WriteLine("modes: build [level...], ride [level...], replay [level...], host [level...], sounds DIR");
 return 2;
 
 static void WriteWav(string path, float[] samples, int rate)
@@ -177,3 +299,39 @@ static void WriteWav(string path, float[] samples, int rate)
     w.Write("data"u8); w.Write(samples.Length * 2);
     foreach (var s in samples) w.Write((short)Math.Clamp(s * 32767f, -32768f, 32767f));
 }
+
+// The Release build of the game next to this repository's bench folder.
+static string FindHost()
+{
+    for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        if (File.Exists(Path.Combine(d.FullName, "RampRider.slnx")))
+            return Path.Combine(d.FullName, "src", "RampRider", "bin", "Release", "net10.0", "RampRider.dll");
+    return "RampRider.dll";
+}
+
+// Runs the game's headless host once and returns its summary line, or null if it printed none.
+static System.Text.Json.JsonElement? RunHost(string host, string? core, string[] args)
+{
+    var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    if (core != null && File.Exists("/usr/bin/taskset"))
+    {
+        start.FileName = "/usr/bin/taskset";
+        foreach (var a in new[] { "-c", core, "dotnet", host }) start.ArgumentList.Add(a);
+    }
+    else
+    {
+        start.FileName = "dotnet";
+        start.ArgumentList.Add(host);
+    }
+    foreach (var a in args) start.ArgumentList.Add(a);
+    using var process = Process.Start(start)!;
+    process.ErrorDataReceived += (_, _) => { };
+    process.BeginErrorReadLine();
+    string? last = null;
+    while (process.StandardOutput.ReadLine() is { } line) if (line.StartsWith('{')) last = line;
+    process.WaitForExit();
+    if (last == null) return null;
+    using var doc = System.Text.Json.JsonDocument.Parse(last);
+    return doc.RootElement.Clone();
+}
+

@@ -43,6 +43,7 @@ using var runtime = new GameRuntime(new RuntimeOptions
         new RampRider.Content.Showcase.ShowcaseOptions { ExtraObjects = showcaseObjects },
     ],
 });
+if (options.Headless) RampRider.Engine.Audio.AudioMixer.For(runtime).NoOutput = true;
 RampRider.Engine.Input.InputState.For(runtime).Platform = options.Platform == "android" ? RampRider.Engine.Input.DevicePlatform.Android : RampRider.Engine.Input.DevicePlatform.Desktop;
 SceneCatalog.RegisterAll(runtime);
 ServicesSetup.Install(runtime, options);

@@ -48,8 +48,12 @@ public static class RideSounds
         // Under the bike's engine: the ride's music sits back.
         manager.Sound_PlayBG = Source(root, "Sound_PlayBG", 0.55f, loop: true);
         foreach (var music in new[] { manager.Sound_Menu, manager.Sound_BikeSel, manager.Sound_PlayBG }) music!.GetComponent<AudioSource>()!.IsMusic = true;
-        root.AddComponent<ClipsArrival>().Rendering = Shared.Value;
-        if (Shared.Value.IsCompletedSuccessfully) Assign(manager, Shared.Value.Result);
+        // Without a sound output nobody hears the music: it is not made (a few tenths of a second of a core).
+        if (GameRuntime.CurrentOrNull is not { } runtime || !AudioMixer.For(runtime).NoOutput)
+        {
+            root.AddComponent<ClipsArrival>().Rendering = Shared.Value;
+            if (Shared.Value.IsCompletedSuccessfully) Assign(manager, Shared.Value.Result);
+        }
         // Kept at once, so a scene load in the same frame (before the manager's first run) cannot take it.
         root.KeepAcrossLoads();
         return manager;

@@ -58,6 +58,12 @@ public sealed class AudioMixer : EngineSystem
     /// <summary>Set by the host while an audio device pulls samples; otherwise the mixer advances playback by itself.</summary>
     public bool DeviceAttached { get; set; }
 
+    /// <summary>
+    /// Set by a host that has no sound output and never will (headless): sources still play and finish on time,
+    /// but sounds that exist only to be heard (the music) need not be made.
+    /// </summary>
+    public bool NoOutput { get; set; }
+
     /// <summary>Sources playing now.</summary>
     public IReadOnlyList<AudioSource> Playing => _playing;
 

@@ -41,6 +41,9 @@ internal sealed class ContactTracker
     private readonly List<Pair> _released = new();
     private readonly List<Pair> _exits = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<RigidBodyShape> _movingShapes = new();
+    private JBoundingBox[] _movingBoxes = new JBoundingBox[64];
+    private int _movingCount;
     private readonly List<Collider> _triggers = new();
     private readonly ContactPoint[][] _pointArrays = new ContactPoint[MaxPoints + 1][];
     private readonly ContactPoint[] _points = new ContactPoint[MaxPoints];
@@ -161,6 +164,7 @@ internal sealed class ContactTracker
             foreach (var c in _owner.Colliders)
                 if (c.IsTrigger) _triggers.Add(c);
         }
+        GatherMovingShapes();
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
@@ -215,30 +219,43 @@ internal sealed class ContactTracker
     }
 
     /// <summary>
-    /// Shapes of rigid bodies whose bounds meet <paramref name="box"/>: all a static trigger can report. Far cheaper
-    /// than a tree query when, as in a ride, a few bodies move among hundreds of static colliders.
+    /// The shapes a static trigger can report (those of rigid bodies and of moved static colliders) with their
+    /// bounds, gathered once per step: a ride has a few dozen of them among hundreds of static colliders, so each
+    /// static trigger tests this short array instead of querying the tree.
     /// </summary>
-    private void GatherMoving(JBoundingBox box)
+    private void GatherMovingShapes()
     {
+        _movingShapes.Clear();
+        _movingCount = 0;
         var bodies = _owner.RigidBodies;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var shapes = bodies[i].J.Shapes;
-            for (int k = 0; k < shapes.Count; k++)
-            {
-                var other = shapes[k].WorldBoundingBox;
-                if (!JBoundingBox.Disjoint(box, other)) _candidates.Add(shapes[k]);
-            }
-        }
+        for (int i = 0; i < bodies.Count; i++) AddShapes(bodies[i]);
         var moving = _owner.MovingStatics;
-        for (int i = 0; i < moving.Count; i++)
+        for (int i = 0; i < moving.Count; i++) AddShapes(moving[i]);
+    }
+
+    private void AddShapes(PhysicsBody body)
+    {
+        var shapes = body.J.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
         {
-            var shapes = moving[i].J.Shapes;
-            for (int k = 0; k < shapes.Count; k++)
-            {
-                var other = shapes[k].WorldBoundingBox;
-                if (!JBoundingBox.Disjoint(box, other)) _candidates.Add(shapes[k]);
-            }
+            if (_movingCount == _movingBoxes.Length) Array.Resize(ref _movingBoxes, _movingBoxes.Length * 2);
+            _movingBoxes[_movingCount++] = shapes[k].WorldBoundingBox;
+            _movingShapes.Add(shapes[k]);
+        }
+    }
+
+    /// <summary>The gathered shapes whose bounds meet <paramref name="box"/>, in the order they were gathered.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void GatherMoving(in JBoundingBox box)
+    {
+        // Jitter's own test is a call into another assembly per box; written out here it runs in the loop.
+        var boxes = _movingBoxes;
+        for (int i = 0; i < _movingCount; i++)
+        {
+            ref readonly var o = ref boxes[i];
+            if (box.Max.X < o.Min.X || box.Min.X > o.Max.X || box.Max.Y < o.Min.Y || box.Min.Y > o.Max.Y ||
+                box.Max.Z < o.Min.Z || box.Min.Z > o.Max.Z) continue;
+            _candidates.Add(_movingShapes[i]);
         }
     }
 
