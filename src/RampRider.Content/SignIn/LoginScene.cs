@@ -39,7 +39,7 @@ public static class LoginScene
         screen.userAgreementUrl = UserAgreementUrl(settings);
 
         MenuKit.Logo(canvas, new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(800, 120), 84f);
-        MenuKit.Text(canvas, "Welcome", "Welcome", new Vector2(0.5f, 0.9f), new Vector2(0, -78), new Vector2(700, 50), 36f, MenuKit.Gold);
+        MenuKit.Text(canvas, "Welcome", "Welcome", new Vector2(0.5f, 0.9f), new Vector2(0, -92), new Vector2(700, 50), 36f, MenuKit.Gold);
 
         var card = WidgetFactory.Panel(canvas, "Card", Centre, new Vector2(0, -95), new Vector2(760, 440), MenuKit.Card, 28f);
 
