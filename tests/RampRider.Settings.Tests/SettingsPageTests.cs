@@ -132,6 +132,20 @@ public sealed class SettingsPageTests : IDisposable
     }
 
     [Fact]
+    public void Every_fixed_text_of_the_page_is_in_the_text_table_for_the_languages_the_fonts_can_draw_it_in()
+    {
+        Walk("Btn_Settings", PlayerSettingsPageBuilder.OpenButton);
+        var languages = RampRider.Game.Localization.TextReader.Instance!.allLanguages;
+        var keys = Page.Texts.Select(t => t.Key).Where(k => k.Any(char.IsLetter)).Distinct().ToList();
+        Assert.Contains("Music Volume", keys);
+        Assert.Contains(RideActions.Label(RideAction.Unstick), keys);
+        // Most of these words need characters the shipped Chinese, Japanese and Korean font lacks: English stands there.
+        foreach (var language in languages.Where(l => l.name.ToUpperInvariant() is not ("CHINESE" or "JAPANESE" or "KOREAN")))
+            foreach (var key in keys)
+                Assert.False(string.IsNullOrWhiteSpace(language.ValueOfKey(key)), $"'{key}' has no {language.name} text");
+    }
+
+    [Fact]
     public void The_display_tab_changes_apply_at_once()
     {
         Walk("Btn_Settings", PlayerSettingsPageBuilder.OpenButton, "Btn_MusicDown", "Btn_MusicDown", "Btn_Ghost", "Btn_WindowSize", "Btn_FovUp");

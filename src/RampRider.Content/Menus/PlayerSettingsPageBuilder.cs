@@ -15,6 +15,7 @@ namespace RampRider.Content.Menus;
 public static class PlayerSettingsPageBuilder
 {
     public const string OpenButton = "Btn_PlayerSettings";
+    private const string EntryKey = "Controls & Display";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0);
     private static readonly Color Row = new(1f, 1f, 1f, 0.06f), Minor = Color.FromHex(0x5C6BC0);
@@ -30,22 +31,27 @@ public static class PlayerSettingsPageBuilder
         var shade = pageObj.AddComponent<ImageWidget>();
         shade.Color = new Color(0.02f, 0.03f, 0.08f, 0.85f); // catches presses meant for the pages below
         var page = pageObj.AddComponent<PlayerSettingsPage>();
+        _building = page;
 
         var panel = WidgetFactory.Panel(pageRect, "Panel", Centre, Vector2.Zero, new Vector2(1240, 700), Color.FromHex(0x1A1F38), 28f);
-        Label(panel, "Title", Text("Controls & Display"), Top, new Vector2(0, -38), new Vector2(700, 56), 42f, Color.White, outline: true);
+        var title = Label(panel, "Title", EntryKey, Top, new Vector2(0, -38), new Vector2(700, 56), 42f, Color.White, outline: true);
 
-        var displayTab = Button(panel, PlayerSettingsPage.DisplayTabButton, Text("Display & Sound"), Top, new Vector2(-150, -96), new Vector2(280, 50), page, 26f);
-        var controlsTab = Button(panel, PlayerSettingsPage.ControlsTabButton, Text("Controls"), Top, new Vector2(150, -96), new Vector2(280, 50), page, 26f);
+        var displayTab = Button(panel, PlayerSettingsPage.DisplayTabButton, "Display & Sound", Top, new Vector2(-150, -96), new Vector2(280, 50), page, 26f);
+        var controlsTab = Button(panel, PlayerSettingsPage.ControlsTabButton, "Controls", Top, new Vector2(150, -96), new Vector2(280, 50), page, 26f);
         page.DisplayTabImage = displayTab.TargetImage;
         page.ControlsTabImage = controlsTab.TargetImage;
 
         page.DisplayTab = DisplayAndSound(panel, page);
         page.ControlsTab = Controls(panel, page);
-        Button(panel, PlayerSettingsPage.CloseButton, Text("Back"), new Vector2(0, 0), new Vector2(140, 34), new Vector2(220, 60), page, 28f);
+        Button(panel, PlayerSettingsPage.CloseButton, "Back", new Vector2(0, 0), new Vector2(140, 34), new Vector2(220, 60), page, 28f);
 
         var open = Button(settingsPage.SceneObject.Transform.Find("Panel")?.SceneObject.GetComponent<LayoutRect>() ?? settingsPage,
-            OpenButton, Text("Controls & Display"), new Vector2(0, 1), new Vector2(30, -30), new Vector2(260, 52), null, 22f, Minor);
+            OpenButton, EntryKey, new Vector2(0, 1), new Vector2(30, -30), new Vector2(260, 52), null, 22f, Minor);
         open.OnClick(() => { MenuSounds.Button(); pageObj.SetActive(true); });
+        // The button and the title follow a change of language at once (the menu's own texts do so too).
+        foreach (var label in new[] { open.SceneObject.GetComponentInChildren<TextLabel>(), title })
+            if (label != null) label.SceneObject.AddComponent<UITextObserver>().key = EntryKey;
+        _building = null;
         pageObj.SetActive(false);
         return page;
     }
@@ -67,7 +73,7 @@ public static class PlayerSettingsPageBuilder
         Slider(right, 1, "Camera Distance", nameof(PlayerSettings.CameraDistance), "Btn_Distance", page);
         Slider(right, 2, "Stick Dead Zone", nameof(PlayerSettings.DeadZone), "Btn_DeadZone", page);
         Choice(right, 3, "Ghost Rider", nameof(PlayerSettings.ShowGhost), "Btn_Ghost", page);
-        page.HeldNote = Label(right, "Note", Text("* held by the command line for this run"), Centre, new Vector2(0, -5 * RowStep + 10), new Vector2(560, 30), 18f, new Color(1, 1, 1, 0.55f), TextAlignment.Center);
+        page.HeldNote = Label(right, "Note", "* held by the command line for this run", Centre, new Vector2(0, -5 * RowStep + 10), new Vector2(560, 30), 18f, new Color(1, 1, 1, 0.55f), TextAlignment.Center);
         return tab.SceneObject;
     }
 
@@ -75,7 +81,7 @@ public static class PlayerSettingsPageBuilder
     {
         var row = WidgetFactory.Panel(column, "Row_" + label.Replace(' ', '_'), Centre, new Vector2(0, -index * RowStep), new Vector2(580, 58), Row, 14f, false);
         row.RaycastTarget = false;
-        Label(row, "Label", Text(label), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(214, 50), 24f, Color.White, TextAlignment.Left);
+        Label(row, "Label", label, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(214, 50), 24f, Color.White, TextAlignment.Left);
         return row.Rect;
     }
 
@@ -111,9 +117,9 @@ public static class PlayerSettingsPageBuilder
         var tab = WidgetFactory.Group(panel, "ControlsTab", Centre, Vector2.Zero, new Vector2(1240, 700));
         var table = WidgetFactory.Group(tab, "Table", Top, new Vector2(0, -166), new Vector2(1100, 10));
         float[] columns = [-20, 190, 400];
-        Label(table, "ActionHead", Text("Action"), Centre, new Vector2(-530, 0), new Vector2(300, 30), 22f, MenuKit.Gold, TextAlignment.Left);
+        Label(table, "ActionHead", "Action", Centre, new Vector2(-530, 0), new Vector2(300, 30), 22f, MenuKit.Gold, TextAlignment.Left);
         string[] heads = ["Key", "Second Key", "Gamepad"];
-        for (int c = 0; c < 3; c++) Label(table, "Head" + c, Text(heads[c]), Centre, new Vector2(columns[c], 0), new Vector2(200, 30), 22f, MenuKit.Gold, TextAlignment.Center);
+        for (int c = 0; c < 3; c++) Label(table, "Head" + c, heads[c], Centre, new Vector2(columns[c], 0), new Vector2(200, 30), 22f, MenuKit.Gold, TextAlignment.Center);
         int i = 0;
         foreach (var action in RideActions.All)
         {
@@ -121,13 +127,13 @@ public static class PlayerSettingsPageBuilder
             var back = WidgetFactory.Panel(table, "Row_" + action, Centre, new Vector2(0, y), new Vector2(1100, TableStep - 3), i % 2 == 0 ? Row : Color.Clear, 8f, false);
             back.RaycastTarget = false;
             var row = new PlayerSettingsPage.Row { Action = action };
-            row.Label = Label(table, "Label_" + action, Text(RideActions.Label(action)), Centre, new Vector2(-530, y), new Vector2(300, 28), 21f, Color.White, TextAlignment.Left);
+            row.Label = Label(table, "Label_" + action, RideActions.Label(action), Centre, new Vector2(-530, y), new Vector2(300, 28), 21f, Color.White, TextAlignment.Left);
             row.Marker = Label(table, "Clash_" + action, "", Centre, new Vector2(-300, y), new Vector2(30, 28), 24f, PlayerSettingsPage.Clash, TextAlignment.Center);
             for (int slot = 0; slot < 3; slot++)
             {
                 if (slot == 2 && RideActions.IsAxis(action))
                 {
-                    Label(table, "Axis_" + action, Text(AxisText(action)), Centre, new Vector2(columns[2], y), new Vector2(190, 28), 19f, new Color(1, 1, 1, 0.6f), TextAlignment.Center);
+                    Label(table, "Axis_" + action, AxisText(action), Centre, new Vector2(columns[2], y), new Vector2(190, 28), 19f, new Color(1, 1, 1, 0.6f), TextAlignment.Center);
                     continue;
                 }
                 var cell = Button(table, PlayerSettingsPage.CellName(action, slot), "", Centre, new Vector2(columns[slot], y), new Vector2(190, TableStep - 5), page, 20f, Color.White);
@@ -140,7 +146,7 @@ public static class PlayerSettingsPageBuilder
             i++;
         }
         page.Prompt = Label(tab, "Prompt", "", Bottom, new Vector2(0, 104), new Vector2(1100, 28), 20f, Color.White, TextAlignment.Center);
-        Button(tab, PlayerSettingsPage.ResetButton, Text("Reset to Defaults"), new Vector2(1, 0), new Vector2(-140, 34), new Vector2(280, 60), page, 24f, Minor);
+        Button(tab, PlayerSettingsPage.ResetButton, "Reset to Defaults", new Vector2(1, 0), new Vector2(-140, 34), new Vector2(280, 60), page, 24f, Minor);
         return tab.SceneObject;
     }
 
@@ -155,9 +161,18 @@ public static class PlayerSettingsPageBuilder
 
     private static string Text(string key) => LanguageHandler.GetTextOrKey(key);
 
+    // The page being built: its texts from the table are read again whenever it opens, in the language chosen then.
+    [ThreadStatic] private static PlayerSettingsPage? _building;
+
+    private static void Keyed(TextLabel label, string key)
+    {
+        _building?.Texts.Add((label, key));
+    }
+
     private static TextLabel Label(Component parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAlignment alignment = TextAlignment.Center, bool outline = false)
     {
-        var t = WidgetFactory.Label(parent, name, text, anchor, position, size, fontSize, alignment, color, outline);
+        var t = WidgetFactory.Label(parent, name, Text(text), anchor, position, size, fontSize, alignment, color, outline);
+        if (text.Length > 1) Keyed(t, text);
         t.ShrinkToFit = true;
         // A left-aligned text starts at its position.
         if (alignment == TextAlignment.Left) t.Rect.Pivot = new Vector2(0, 0.5f);
@@ -169,7 +184,8 @@ public static class PlayerSettingsPageBuilder
         var b = WidgetFactory.Button(parent, name, "", anchor, position, size, page == null ? null : page.OnBtnClick, fontSize, color);
         if (!string.IsNullOrEmpty(text))
         {
-            var caption = WidgetFactory.Caption(b, text, fontSize);
+            var caption = WidgetFactory.Caption(b, Text(text), fontSize);
+            if (text.Length > 1) Keyed(caption, text);
             caption.ShrinkToFit = true;
             caption.Rect.SetStretched(Vector2.Zero, Vector2.One, 10, 2, 10, 2);
         }

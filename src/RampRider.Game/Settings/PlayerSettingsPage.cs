@@ -32,6 +32,9 @@ public sealed class PlayerSettingsPage : Component
     /// <summary>Each slider's fill, by setting name.</summary>
     public readonly Dictionary<string, ImageWidget> Bars = new(StringComparer.Ordinal);
 
+    /// <summary>The page's fixed texts with their keys in the text table: read again whenever the page opens.</summary>
+    public readonly List<(TextLabel Label, string Key)> Texts = new();
+
     /// <summary>One row of the controls tab.</summary>
     public sealed class Row
     {
@@ -54,6 +57,7 @@ public sealed class PlayerSettingsPage : Component
     private RideAction _waitAction;
     private int _waitSlot = -1;
     private string? _note;
+    private bool _noteWarns;
 
     public bool IsWaiting => _waitSlot >= 0;
 
@@ -63,6 +67,7 @@ public sealed class PlayerSettingsPage : Component
     protected override void OnEnabled()
     {
         S.Changed += OnSettingsChanged;
+        foreach (var (label, key) in Texts) label.Text = Text(key);
         ShowTab(controls: false);
         Refresh();
         var stack = QuillonLibHandler_Quillon.Instance?.StackManager;
@@ -106,7 +111,7 @@ public sealed class PlayerSettingsPage : Component
             case CloseButton: Close(); return;
             case DisplayTabButton: ShowTab(controls: false); return;
             case ControlsTabButton: ShowTab(controls: true); return;
-            case ResetButton: s.ResetBindings(); _note = Text("Every key is back as it was."); Refresh(); return;
+            case ResetButton: s.ResetBindings(); _note = Text("Every key is back as it was."); _noteWarns = false; Refresh(); return;
             case "Btn_MusicDown": s.MusicVolume = Step(s.MusicVolume, -0.1f); return;
             case "Btn_MusicUp": s.MusicVolume = Step(s.MusicVolume, 0.1f); return;
             case "Btn_EffectsDown": s.EffectsVolume = Step(s.EffectsVolume, -0.1f); return;
@@ -224,14 +229,15 @@ public sealed class PlayerSettingsPage : Component
             if (pad == PadButton.None) { input.ListenForKey(); return; }
             StopWaiting();
             s.SetPad(action, pad);
-            _note = Describe(action, PadName(pad), s.Binding(action).Pad != PadButton.None && PadClash(s, action));
+            _noteWarns = s.Binding(action).Pad != PadButton.None && PadClash(s, action);
+            _note = Describe(action, PadName(pad), _noteWarns);
         }
         else
         {
             if (key == KeyCode.None) { input.ListenForKey(); return; }
             if (RideActions.IsReserved(key))
             {
-                _note = Text("F11 is kept for the full screen; press another key.");
+                _note = Text("F11 is kept for the full screen; press another key."); _noteWarns = true;
                 input.ListenForKey();
                 Refresh();
                 return;
@@ -240,6 +246,7 @@ public sealed class PlayerSettingsPage : Component
             StopWaiting();
             s.SetKey(action, slot, key);
             var other = s.ActionUsing(key, except: action);
+            _noteWarns = other != null;
             _note = other is RideAction o
                 ? Fill(Text("{0} is also {1}: change one of them."), KeyName(key), Text(RideActions.Label(o)))
                 : Describe(action, KeyName(key), false);
@@ -249,7 +256,7 @@ public sealed class PlayerSettingsPage : Component
 
     private static string Describe(RideAction action, string what, bool clash) => clash
         ? Fill(Text("{0} is used twice: change one of them."), what)
-        : Fill(Text("{0}: {1}"), Text(RideActions.Label(action)), what);
+        : Text(RideActions.Label(action)) + ": " + what;
 
     private static bool PadClash(PlayerSettings s, RideAction action)
     {
@@ -302,7 +309,7 @@ public sealed class PlayerSettingsPage : Component
             Prompt.Text = IsWaiting
                 ? Fill(Text(_waitSlot == 2 ? "Press a gamepad button for {0} (B or Escape cancels)" : "Press a key for {0} (Escape cancels)"), Text(RideActions.Label(_waitAction)))
                 : _note ?? Text("Press a key or button to change it; a red key is used twice.");
-            Prompt.Color = IsWaiting ? Waiting : _note != null && _note.Contains(Text("change one of them"), StringComparison.Ordinal) ? Clash : Normal;
+            Prompt.Color = IsWaiting ? Waiting : _note != null && _noteWarns ? Clash : Normal;
         }
     }
 
