@@ -169,3 +169,52 @@ public sealed class SettingsPageTests : IDisposable
         Assert.Equal(0.25f, AudioMixer.For(_engine.Runtime).EffectsVolume, 2);
     }
 }
+
+/// <summary>The whole game from its first scene, offline, with the services and their back-handler stack.</summary>
+public sealed class SettingsPageWithServicesTests : IDisposable
+{
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void The_back_key_leaves_the_page_through_the_services_back_stack_one_layer_at_a_time()
+    {
+        var runtime = _engine.Runtime;
+        var input = InputState.For(runtime);
+        input.SetScreenSize(1280, 720);
+        Web.Use(runtime, new FakeWebClient());
+        var plugins = RampRider.Engine.Plugins.PluginRegistry.For(runtime);
+        plugins.Record(QuillonLibHandler_Quillon.NativeClassName);
+        plugins.Record(AdMediationHandler.PluginClassName);
+        plugins.Platform.Reachability = RampRider.Engine.Plugins.NetworkReachability.NotReachable;
+        SceneCatalog.RegisterAll(runtime);
+        runtime.Scenes.Load(0);
+        if (_engine.RunUntil(() => runtime.Scenes.Active.Name == RampRider.Content.SignIn.LoginScene.Name, 3000)) RampRider.Content.SignIn.LoginScene.AgreeAndEnterAsGuest();
+        _engine.Require(() => runtime.Scenes.Active.Name == MenuScene.Name && InterfacePress.Find("Btn_Play") != null, 3000, "the menu");
+        Assert.NotNull(QuillonLibHandler_Quillon.Instance?.StackManager);
+
+        var walk = ScriptedPresses.Install(["Btn_Settings", PlayerSettingsPageBuilder.OpenButton, PlayerSettingsPage.ControlsTabButton, "Btn_Key_Lights"], gapSeconds: 0.3f);
+        _engine.Require(() => walk.Finished, 1200, "the walk to the page");
+        _engine.Frames(2);
+        var page = runtime.FindComponents<PlayerSettingsPage>(includeInactive: true).Single();
+        Assert.True(page.IsWaiting);
+
+        void Escape()
+        {
+            input.SetKey(KeyCode.Escape, true);
+            _engine.Frames(1);
+            input.SetKey(KeyCode.Escape, false);
+            _engine.Frames(30);
+        }
+
+        Escape();
+        Assert.False(page.IsWaiting);
+        Assert.True(page.IsActiveAndEnabled, "the Escape that ended the wait closed the page too");
+        Escape();
+        Assert.False(page.SceneObject.ActiveSelf);
+        Assert.Equal(MenuHandler.SettingsPage, UIAnimHandler._instance!.currentPage);
+        Escape();
+        Assert.Equal(MenuHandler.HomePage, UIAnimHandler._instance!.currentPage);
+    }
+}
