@@ -10,7 +10,7 @@ namespace RampRider.Replay.Tests;
 internal static class ReplayRides
 {
     /// <summary>A recorded ride, with the files the game kept of it (read before the engine's folder goes).</summary>
-    public sealed record Recorded(Game.Replay Replay, List<ulong> Trace, byte[]? BestFile, byte[]? LastFile, float BestTime, bool NewBest);
+    public sealed record Recorded(Game.Replay Replay, List<ulong> Trace, byte[]? BestFile, byte[]? LastFile, float BestTime, bool NewBest, byte[]? GhostFile = null);
 
     public static Recorded RecordAutopilot(int level, float frameSeconds, float storedBest = 0f)
     {
@@ -25,7 +25,43 @@ internal static class ReplayRides
         var replay = tape.LastRecorded ?? throw new InvalidOperationException("no replay recorded");
         byte[]? Read(string name) => File.Exists(Path.Combine(tape.Folder, name)) ? File.ReadAllBytes(Path.Combine(tape.Folder, name)) : null;
         return new Recorded(replay, tape.Trace!, Read(ReplayTape.BestRideFile(level)), Read(ReplayTape.LastRideFile),
-            engine.Runtime.Preferences.GetFloat(MyGamePrefs.BestTime(level)), tape.LastWasNewBest);
+            engine.Runtime.Preferences.GetFloat(MyGamePrefs.BestTime(level)), tape.LastWasNewBest, Read(ReplayTape.BestGhostFile(level)));
+    }
+
+    /// <summary>What a ride with a ghost beside it came to.</summary>
+    public sealed record GhostRide(ulong EndHash, int GhostParts, bool Shown, float FarthestApart, int Looks);
+
+    /// <summary>
+    /// The autopilot rides <paramref name="level"/> again with <paramref name="ghostFile"/> kept as the level's best
+    /// run's ghost, shown or hidden; how far the ghost's bike was from the ridden one is measured every frame.
+    /// </summary>
+    public static GhostRide RideWithGhost(int level, byte[] ghostFile, bool show)
+    {
+        using var engine = new TestEngine(1f / 60f);
+        SceneCatalog.RegisterAll(engine.Runtime);
+        var tape = ReplaySetup.Install(engine.Runtime);
+        Directory.CreateDirectory(tape.Folder);
+        File.WriteAllBytes(Path.Combine(tape.Folder, ReplayTape.BestGhostFile(level)), ghostFile);
+        Game.Settings.PlayerSettings.Current.ShowGhost = show;
+        AutopilotRider.Install();
+        engine.Runtime.Scenes.Load(RideSummary.ChooseLevel(level)!);
+        float farthest = 0f;
+        int looks = 0;
+        bool shown = false;
+        engine.Require(() =>
+        {
+            if (tape.Ghost is { } ghost && BikeControl._instance is { } bike && !tape.Over)
+            {
+                shown |= ghost.Shown;
+                if (ghost.Shown)
+                {
+                    farthest = MathF.Max(farthest, System.Numerics.Vector3.Distance(ghost.Transform.Position, bike.Transform.Position));
+                    looks++;
+                }
+            }
+            return tape.Over;
+        }, (int)(200f * 60f), $"level {level}'s ride with its ghost over");
+        return new GhostRide(tape.LastRecorded!.EndHash, tape.Ghost?.PartCount ?? 0, shown, farthest, looks);
     }
 
     /// <summary>

@@ -62,6 +62,49 @@ public sealed class ReplayTests
         }
     }
 
+    // The best run rides along as a ghost: built from its file, where the run's bike was at each moment (the same
+    // autopilot ride again, so beside the ridden bike all the way), and the ride's state is the same with the ghost
+    // shown or hidden.
+    [Fact]
+    public void The_best_runs_ghost_rides_along_and_leaves_the_ride_as_it_was()
+    {
+        var first = ReplayRides.RecordAutopilot(1, 1f / 60f);
+        var file = first.GhostFile ?? throw new InvalidOperationException("no ghost kept with the best run");
+        Assert.NotNull(GhostTrack.TryRead(file, out string why));
+        Assert.True(file.Length < 256 * 1024, $"{file.Length} bytes ({why})");
+        var shown = ReplayRides.RideWithGhost(1, file, show: true);
+        var hidden = ReplayRides.RideWithGhost(1, file, show: false);
+        Assert.True(shown.Shown && !hidden.Shown);
+        Assert.True(shown.GhostParts > 20, $"{shown.GhostParts} parts");
+        Assert.True(shown.Looks > 1000 && shown.FarthestApart < 0.5f, $"{shown.FarthestApart:0.00} m apart at most over {shown.Looks} frames");
+        Assert.Equal(first.Replay.EndHash, shown.EndHash);
+        Assert.Equal(first.Replay.EndHash, hidden.EndHash);
+    }
+
+    [Theory]
+    [InlineData("a flipped byte", "damaged")]
+    [InlineData("cut short", "damaged")]
+    [InlineData("a replay", "not a ghost")]
+    public void A_damaged_ghost_is_refused_saying_why(string fault, string said)
+    {
+        var track = new GhostTrack(3, 1, ["", "0", "0/1"]);
+        for (int i = 0; i < 50; i++)
+            track.Add(new System.Numerics.Vector3(i, 0f, 2f * i), System.Numerics.Quaternion.Identity,
+                [new(0f, 1f, 0f), new(0.5f, 0f, 0f), new(0f, 0f, i * 0.01f)], [System.Numerics.Quaternion.Identity, System.Numerics.Quaternion.Identity, System.Numerics.Quaternion.CreateFromYawPitchRoll(i * 0.1f, 0f, 0f)]);
+        byte[] data = track.ToBytes();
+        var back = GhostTrack.TryRead(data, out _)!;
+        back.PartAt(3 * 20.5, 2, out var at, out _);
+        Assert.Equal(0.205f, at.Z, 0.003f); // halfway between two samples, to the file's 2 mm
+        switch (fault)
+        {
+            case "a flipped byte": data[data.Length / 2] ^= 0x10; break;
+            case "cut short": data = data[..^20]; break;
+            case "a replay": data = "RRREPLAY and more"u8.ToArray(); break;
+        }
+        Assert.Null(GhostTrack.TryRead(data, out string why));
+        Assert.Contains(said, why, StringComparison.Ordinal);
+    }
+
     // A finished ride's time becomes the level's best when there was none or it is faster; a faster stored one stays.
     [Theory]
     [InlineData(0f, true)]

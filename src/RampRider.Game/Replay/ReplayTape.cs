@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Numerics;
 using RampRider.Engine;
 using RampRider.Engine.Physics;
+using RampRider.Engine.Rendering;
 
 namespace RampRider.Game;
 
@@ -28,6 +31,12 @@ public sealed class ReplayTape : EngineSystem
     private int _level;
     private int _bikeIndex;
     private bool _over = true;
+    // The ghost of this ride (recorded), and the one shown beside it (the level's best run).
+    private GhostTrack? _ghost;
+    private Transform[] _ghostParts = [];
+    private Vector3[] _ghostAt = [];
+    private Quaternion[] _ghostTurn = [];
+    private BikeControl? _ghostShownFor;
 
     private ReplayTape(string build) => Build = build;
 
@@ -67,6 +76,15 @@ public sealed class ReplayTape : EngineSystem
     public string Folder => Path.Combine(Runtime.DataDirectory, FolderName);
 
     public static string BestRideFile(int level) => $"level{level:00}.replay";
+
+    /// <summary>The ghost (the look, sampled) of the best run kept for a level, beside its replay.</summary>
+    public static string BestGhostFile(int level) => $"level{level:00}.ghost";
+
+    /// <summary>The level's best run shown beside the ride, or null (none kept, or played back).</summary>
+    public GhostRider? Ghost { get; private set; }
+
+    /// <summary>The look of the last recorded ride, sampled every few steps.</summary>
+    public GhostTrack? LastGhost { get; private set; }
 
     public static ReplayTape? For(GameRuntime? runtime) => runtime?.GetSystem<ReplayTape>();
 
@@ -149,6 +167,7 @@ public sealed class ReplayTape : EngineSystem
         _hash.AddRide(_bike);
         Trace?.Add(_hash.Value);
         _steps++;
+        if (Playing == null && (_steps - 1) % GhostTrack.StepsPerSample == 0) SampleGhost();
         var state = gm.m_GameState;
         if (state == GameManager.e_GAMESTATE.GamePlay) _rideSteps++;
 
@@ -202,6 +221,8 @@ public sealed class ReplayTape : EngineSystem
         _player = null;
         _bike = null;
         _over = true;
+        _ghostShownFor = null;
+        Ghost = null;
     }
 
     protected override void Ended() => Recorded = null;
@@ -229,7 +250,75 @@ public sealed class ReplayTape : EngineSystem
         Trace?.Clear();
         _level = LevelManager._instance?.mi_SelectedLevel ?? Prefs.GetInt(MyGamePrefs.SelectedLevel);
         _bikeIndex = Prefs.GetInt(MyGamePrefs.SelectedBike);
+        _ghost = null;
+        if (Playing == null)
+        {
+            var parts = new List<(string Path, Transform Part)>();
+            DrawnParts(player.Transform, "", parts);
+            _ghost = new GhostTrack(_level, _bikeIndex, parts.ConvertAll(p => p.Path));
+            _ghostParts = parts.ConvertAll(p => p.Part).ToArray();
+            _ghostAt = new Vector3[_ghostParts.Length];
+            _ghostTurn = new Quaternion[_ghostParts.Length];
+        }
         return true;
+    }
+
+    // Every drawn part below the bike, by its child-index path: the rider sits on the bike when a ride starts.
+    private static void DrawnParts(Transform t, string path, List<(string, Transform)> parts)
+    {
+        if (t.SceneObject.GetComponent<MeshRenderer>() is { Mesh: not null }) parts.Add((path, t));
+        for (int i = 0; i < t.ChildCount; i++)
+            DrawnParts(t.GetChild(i), path.Length == 0 ? i.ToString(CultureInfo.InvariantCulture) : path + "/" + i.ToString(CultureInfo.InvariantCulture), parts);
+    }
+
+    private void SampleGhost()
+    {
+        if (_ghost == null || _player == null) return;
+        var root = _player.Transform;
+        var at = root.Position;
+        var turn = root.Rotation;
+        var back = Quaternion.Inverse(turn);
+        for (int i = 0; i < _ghostParts.Length; i++)
+        {
+            var part = _ghostParts[i];
+            _ghostAt[i] = Vector3.Transform(part.Position - at, back);
+            _ghostTurn[i] = back * part.Rotation;
+        }
+        _ghost.Add(at, turn, _ghostAt, _ghostTurn);
+    }
+
+    protected override void Frame()
+    {
+        // The best run joins a recorded ride as soon as its bike is there; a replay played back rides alone.
+        if (_bike == null || _over || Playing != null || _ghostShownFor == _bike || LevelManager._instance == null) return;
+        _ghostShownFor = _bike;
+        Ghost = null;
+        var track = LoadGhost(_level);
+        var bikes = GameManager._instance?.mg_PlayerBikes;
+        if (track == null || bikes == null || track.Bike < 0 || track.Bike >= bikes.Length || bikes[track.Bike] is not { } source) return;
+        Ghost = GhostRider.Build(track, source, GhostClock);
+        Log.Info($"---- Ghost of level {_level}'s best run: bike {track.Bike}, {Ghost.PartCount} parts, {track.LengthSteps * Runtime.Time.FixedStep:0.0} s");
+    }
+
+    // Steps into the ride: the ghost is drawn at the moment of the last step, as the ridden bike is.
+    private double GhostClock() => Math.Max(0, _steps - 1);
+
+    /// <summary>The ghost kept with <paramref name="level"/>'s best run, or null (none, or a damaged file, with a log line).</summary>
+    public GhostTrack? LoadGhost(int level)
+    {
+        var path = Path.Combine(Folder, BestGhostFile(level));
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var track = GhostTrack.TryRead(File.ReadAllBytes(path), out string why);
+            if (track == null) Log.Warning($"---- Ghost {path} left out: {why}");
+            return track;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"---- Ghost {path} unreadable: {ex.Message}");
+            return null;
+        }
     }
 
     private void Finish(bool completed)
@@ -250,6 +339,7 @@ public sealed class ReplayTape : EngineSystem
             RideSteps = _rideSteps,
         };
         LastRecorded = replay;
+        LastGhost = _ghost;
         LastWasNewBest = false;
         Save(replay, LastRideFile);
         if (completed)
@@ -263,19 +353,25 @@ public sealed class ReplayTape : EngineSystem
                 LastWasNewBest = true;
             }
             var best = LoadBest(_level);
-            if (best == null || !best.Completed || replay.RideSteps < best.RideSteps) Save(replay, BestRideFile(_level));
+            if (best == null || !best.Completed || replay.RideSteps < best.RideSteps)
+            {
+                Save(replay, BestRideFile(_level));
+                if (_ghost != null) Save(_ghost.ToBytes(), BestGhostFile(_level));
+            }
         }
         Recorded?.Invoke(replay);
     }
 
-    private void Save(Replay replay, string name)
+    private void Save(Replay replay, string name) => Save(replay.ToBytes(), name);
+
+    private void Save(byte[] bytes, string name)
     {
         try
         {
             Directory.CreateDirectory(Folder);
             var path = Path.Combine(Folder, name);
             var temp = path + ".tmp";
-            File.WriteAllBytes(temp, replay.ToBytes());
+            File.WriteAllBytes(temp, bytes);
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -1,0 +1,274 @@
+using System.IO.Compression;
+using System.Numerics;
+using System.Text;
+
+namespace RampRider.Game;
+
+/// <summary>
+/// How a ride looked, for its ghost: every few physics steps, the bike's pose in the world and the pose of each of
+/// its drawn parts (the rider's too) relative to the bike. Played back by interpolating between samples, it costs
+/// nothing but drawing: no physics, so a ghost can never touch the ride. Parts are named by their child-index path
+/// below the bike's root, which is the same for every ride of one bike on one build.
+/// Stored beside the level's best replay: poses quantised (the bike's to 1 mm and 1/16000, its parts' to 2 mm and a
+/// tenth of a degree) as differences from the sample before, then deflated; a checksum guards the file.
+/// </summary>
+public sealed class GhostTrack
+{
+    public const int FormatVersion = 1;
+    /// <summary>Physics steps between two samples.</summary>
+    public const int StepsPerSample = 3;
+    /// <summary>More samples than this is no ride: a file saying so is damaged.</summary>
+    public const int MaxSamples = 2_000_000;
+    private const float PositionScale = 512f; // part offsets to 1/512 m, within ±64 m of the bike
+    private const float RotationScale = 16000f;
+    private const float PartRotationScale = 2048f; // a part's turn to about a tenth of a degree
+    private const float RootPositionScale = 1024f;
+    private const int RootFloats = 7, PartShorts = 7;
+
+    private static readonly byte[] Magic = "RRGHOST1"u8.ToArray();
+
+    private readonly List<float> _root;
+    private readonly List<short> _parts;
+
+    public GhostTrack(int level, int bike, IReadOnlyList<string> parts)
+    {
+        Level = level;
+        Bike = bike;
+        Parts = parts;
+        _root = new List<float>(4096 * RootFloats);
+        _parts = new List<short>(4096 * PartShorts * Math.Max(1, parts.Count));
+    }
+
+    public int Level { get; }
+    public int Bike { get; }
+    /// <summary>Child-index paths below the bike's root ("0/3/1"), one per drawn part.</summary>
+    public IReadOnlyList<string> Parts { get; }
+    public int SampleCount => _root.Count / RootFloats;
+
+    /// <summary>Adds a sample: the bike's world pose and each part's pose relative to it, in <see cref="Parts"/> order.</summary>
+    public void Add(Vector3 rootPosition, Quaternion rootRotation, ReadOnlySpan<Vector3> partPositions, ReadOnlySpan<Quaternion> partRotations)
+    {
+        _root.Add(rootPosition.X); _root.Add(rootPosition.Y); _root.Add(rootPosition.Z);
+        _root.Add(rootRotation.X); _root.Add(rootRotation.Y); _root.Add(rootRotation.Z); _root.Add(rootRotation.W);
+        for (int i = 0; i < Parts.Count; i++)
+        {
+            var p = partPositions[i];
+            var q = partRotations[i];
+            if (q.W < 0f) q = -q; // one of the two signs, so interpolation takes the short way
+            _parts.Add(Quantise(p.X, PositionScale)); _parts.Add(Quantise(p.Y, PositionScale)); _parts.Add(Quantise(p.Z, PositionScale));
+            _parts.Add(Quantise(q.X, PartRotationScale)); _parts.Add(Quantise(q.Y, PartRotationScale)); _parts.Add(Quantise(q.Z, PartRotationScale)); _parts.Add(Quantise(q.W, PartRotationScale));
+        }
+    }
+
+    private static short Quantise(float v, float scale) => (short)Math.Clamp(MathF.Round(v * scale), short.MinValue, short.MaxValue);
+
+    /// <summary>The bike's world pose <paramref name="steps"/> physics steps into the ride (held at the ends).</summary>
+    public void RootAt(double steps, out Vector3 position, out Quaternion rotation)
+    {
+        Locate(steps, out int a, out int b, out float f);
+        int ia = a * RootFloats, ib = b * RootFloats;
+        position = Vector3.Lerp(new Vector3(_root[ia], _root[ia + 1], _root[ia + 2]), new Vector3(_root[ib], _root[ib + 1], _root[ib + 2]), f);
+        rotation = Nlerp(new Quaternion(_root[ia + 3], _root[ia + 4], _root[ia + 5], _root[ia + 6]),
+            new Quaternion(_root[ib + 3], _root[ib + 4], _root[ib + 5], _root[ib + 6]), f);
+    }
+
+    /// <summary>Part <paramref name="part"/>'s pose relative to the bike, <paramref name="steps"/> physics steps into the ride.</summary>
+    public void PartAt(double steps, int part, out Vector3 position, out Quaternion rotation)
+    {
+        Locate(steps, out int a, out int b, out float f);
+        int ia = (a * Parts.Count + part) * PartShorts, ib = (b * Parts.Count + part) * PartShorts;
+        const float ps = 1f / PositionScale, rs = 1f / PartRotationScale;
+        position = Vector3.Lerp(
+            new Vector3(_parts[ia], _parts[ia + 1], _parts[ia + 2]) * ps,
+            new Vector3(_parts[ib], _parts[ib + 1], _parts[ib + 2]) * ps, f);
+        rotation = Nlerp(
+            new Quaternion(_parts[ia + 3] * rs, _parts[ia + 4] * rs, _parts[ia + 5] * rs, _parts[ia + 6] * rs),
+            new Quaternion(_parts[ib + 3] * rs, _parts[ib + 4] * rs, _parts[ib + 5] * rs, _parts[ib + 6] * rs), f);
+    }
+
+    /// <summary>Steps the track covers.</summary>
+    public double LengthSteps => Math.Max(0, SampleCount - 1) * (double)StepsPerSample;
+
+    private void Locate(double steps, out int a, out int b, out float f)
+    {
+        int n = SampleCount;
+        double s = Math.Clamp(steps / StepsPerSample, 0.0, Math.Max(0, n - 1));
+        a = (int)s;
+        b = Math.Min(a + 1, n - 1);
+        f = (float)(s - a);
+    }
+
+    private static Quaternion Nlerp(Quaternion a, Quaternion b, float f)
+    {
+        if (Quaternion.Dot(a, b) < 0f) b = -b;
+        var q = new Quaternion(a.X + (b.X - a.X) * f, a.Y + (b.Y - a.Y) * f, a.Z + (b.Z - a.Z) * f, a.W + (b.W - a.W) * f);
+        float len = q.Length();
+        return len > 1e-6f ? Quaternion.Multiply(q, 1f / len) : Quaternion.Identity;
+    }
+
+    // ---- the file ---------------------------------------------------------------
+
+    public byte[] ToBytes()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write((ushort)FormatVersion);
+            w.Write(Level);
+            w.Write(Bike);
+            w.Write(Parts.Count);
+            foreach (var p in Parts) w.Write(p);
+            w.Write(SampleCount);
+            using var raw = new MemoryStream();
+            using (var rw = new BinaryWriter(raw, Encoding.UTF8, leaveOpen: true))
+            {
+                // The bike's pose to 1/1024 m and 1/16000, each against the sample before, as the parts'.
+                int n0 = SampleCount;
+                for (int c = 0; c < RootFloats; c++)
+                {
+                    long prev = 0;
+                    float scale = c < 3 ? RootPositionScale : RotationScale;
+                    for (int k = 0; k < n0; k++)
+                    {
+                        long v = (long)MathF.Round(_root[k * RootFloats + c] * scale);
+                        long d = v - prev;
+                        WriteVar(raw, (ulong)(d << 1 ^ d >> 63));
+                        prev = v;
+                    }
+                }
+                // Column by column, each value against the sample before: a part at rest costs a zero a sample.
+                int width = Parts.Count * PartShorts, n = SampleCount;
+                for (int c = 0; c < width; c++)
+                {
+                    int prev = 0;
+                    for (int s = 0; s < n; s++)
+                    {
+                        int v = _parts[s * width + c];
+                        WriteVar(raw, (ulong)(uint)((v - prev) << 1 ^ (v - prev) >> 31));
+                        prev = v;
+                    }
+                }
+            }
+            using var packed = new MemoryStream();
+            using (var z = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) raw.WriteTo(z);
+            w.Write((int)packed.Length);
+            packed.WriteTo(ms);
+        }
+        ulong sum = Checksum(ms.GetBuffer().AsSpan(0, (int)ms.Length));
+        ms.Write(BitConverter.GetBytes(sum));
+        return ms.ToArray();
+    }
+
+    /// <summary>Reads a ghost track, or says in <paramref name="why"/> why not (not one, another version, damaged).</summary>
+    public static GhostTrack? TryRead(ReadOnlySpan<byte> data, out string why)
+    {
+        why = "";
+        if (data.Length < Magic.Length + 10 || !data[..Magic.Length].SequenceEqual(Magic))
+        {
+            why = "it is not a ghost file";
+            return null;
+        }
+        int version = BitConverter.ToUInt16(data.Slice(Magic.Length, 2));
+        if (version != FormatVersion)
+        {
+            why = $"it is a version {version} ghost; this game reads version {FormatVersion}";
+            return null;
+        }
+        var body = data[..^8];
+        if (Checksum(body) != BitConverter.ToUInt64(data[^8..]))
+        {
+            why = "the file is damaged (its checksum does not match)";
+            return null;
+        }
+        try
+        {
+            using var ms = new MemoryStream(body.ToArray());
+            using var r = new BinaryReader(ms, Encoding.UTF8);
+            r.ReadBytes(Magic.Length + 2);
+            int level = r.ReadInt32(), bike = r.ReadInt32(), partCount = r.ReadInt32();
+            if (partCount is < 0 or > 4096) return Damaged(out why);
+            var parts = new string[partCount];
+            for (int i = 0; i < partCount; i++) parts[i] = r.ReadString();
+            int samples = r.ReadInt32();
+            int packedLength = r.ReadInt32();
+            if (samples is < 0 or > MaxSamples || (long)samples * partCount * PartShorts > 64_000_000 || packedLength < 0 || packedLength > ms.Length - ms.Position)
+                return Damaged(out why);
+            var track = new GhostTrack(level, bike, parts);
+            using var z = new DeflateStream(new MemoryStream(r.ReadBytes(packedLength)), CompressionMode.Decompress);
+            using var raw = new BinaryReader(new BufferedStream(z), Encoding.UTF8);
+            var root = new float[samples * RootFloats];
+            for (int c = 0; c < RootFloats; c++)
+            {
+                long prev = 0;
+                float scale = c < 3 ? RootPositionScale : RotationScale;
+                for (int k = 0; k < samples; k++)
+                {
+                    ulong u = ReadVar(raw.BaseStream);
+                    prev += (long)(u >> 1) ^ -(long)(u & 1);
+                    if (Math.Abs(prev) > 1L << 40) return Damaged(out why);
+                    root[k * RootFloats + c] = prev / scale;
+                }
+            }
+            track._root.AddRange(root);
+            int width = partCount * PartShorts;
+            var cells = new short[samples * width];
+            for (int c = 0; c < width; c++)
+            {
+                int prev = 0;
+                for (int s = 0; s < samples; s++)
+                {
+                    ulong u = ReadVar(raw.BaseStream);
+                    if (u > uint.MaxValue) return Damaged(out why);
+                    int d = (int)((uint)u >> 1) ^ -(int)(u & 1);
+                    prev += d;
+                    if (prev is < short.MinValue or > short.MaxValue) return Damaged(out why);
+                    cells[s * width + c] = (short)prev;
+                }
+            }
+            track._parts.AddRange(cells);
+            return track;
+        }
+        catch (Exception ex) when (ex is EndOfStreamException or IOException or InvalidDataException or DecoderFallbackException)
+        {
+            why = $"the file is damaged ({ex.Message})";
+            return null;
+        }
+    }
+
+    private static GhostTrack? Damaged(out string why)
+    {
+        why = "the file is damaged (its header does not add up)";
+        return null;
+    }
+
+    private static void WriteVar(Stream s, ulong v)
+    {
+        while (v >= 0x80)
+        {
+            s.WriteByte((byte)(v | 0x80));
+            v >>= 7;
+        }
+        s.WriteByte((byte)v);
+    }
+
+    private static ulong ReadVar(Stream s)
+    {
+        ulong value = 0;
+        for (int shift = 0; shift < 64; shift += 7)
+        {
+            int b = s.ReadByte();
+            if (b < 0) throw new EndOfStreamException("the ghost's poses end early");
+            value |= (ulong)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return value;
+        }
+        throw new InvalidDataException("a pose value runs on");
+    }
+
+    private static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        ulong h = RideStateHash.Start;
+        foreach (byte b in data) h = (h ^ b) * 1099511628211UL;
+        return h;
+    }
+}
