@@ -56,6 +56,27 @@ public sealed class BridgeTests
     }
 
     [Fact]
+    public void Set_to_the_house_exit_page_the_back_key_asks_with_the_exit_dialog_where_the_scene_has_no_such_page()
+    {
+        using var w = new EngagementWorld();
+        w.Base.exitPageAdType = 2;
+        w.Start();
+        // A ride or the garage: no exit page in the scene.
+        w.Bridge.OnBackButton();
+        var call = Assert.Single(w.Native!.CallsOf("showAlertDialog"));
+        Assert.Equal("Do you want to exit", call.Args[1]);
+        Assert.Equal(NativeDialogType.EXITPAGE, w.Bridge.nativeDialogType);
+
+        // The menu's exit page, where there is one, is shown instead.
+        var page = new Engine.SceneObject("ExitGamePage");
+        page.SetActive(false);
+        new Engine.SceneObject("ExitPageHost").AddComponent<ExitPageHost>().page = page;
+        w.Bridge.OnBackButton();
+        Assert.True(page.ActiveSelf);
+        Assert.Single(w.Native.CallsOf("showAlertDialog"));
+    }
+
+    [Fact]
     public void Yes_to_the_share_dialog_opens_the_share_sheet_with_the_store_link_and_no_does_nothing()
     {
         using var w = new EngagementWorld().Start();

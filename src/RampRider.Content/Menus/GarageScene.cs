@@ -184,8 +184,8 @@ public static class GarageScene
         MenuKit.Fade(shade, 0.9f, 0.3f, background: true);
         var offer = WidgetFactory.Panel(packs, "Offer", Centre, new Vector2(0, 20), new Vector2(620, 380), MenuKit.Card, 28f);
         MenuKit.Grow(offer, 0.4f);
-        MenuKit.Text(offer, "Title", "Not Enough Cash", Top, new Vector2(0, -50), new Vector2(560, 60), 42f, MenuKit.Gold);
-        garage.Text_PacksCash = MenuKit.CashLabel(offer, "Text_PacksCash", Centre, new Vector2(0, 60));
+        MenuKit.Text(offer, "Title", "Not Enough Cash", Top, new Vector2(0, -30), new Vector2(560, 60), 42f, MenuKit.Gold);
+        garage.Text_PacksCash = MenuKit.CashLabel(offer, "Text_PacksCash", Centre, new Vector2(0, 70));
         var watchCash = MenuKit.Button(offer, "Btn_FreeCash", "Watch a video", Bottom, new Vector2(0, 130), new Vector2(380, 80), null, 30f, Color.FromHex(0x7CE38B));
         watchCash.OnClick(() => { MenuSounds.Button(); FacadeMessages.Send("ShowRewardedVideoAd", nameof(RewardType_Quillon.Coins)); });
         var close = MenuKit.Button(offer, "Btn_PacksBack", "Back", Bottom, new Vector2(0, 45), new Vector2(240, 70), null, 30f);

@@ -62,5 +62,13 @@ public sealed partial class BridgeManager_Quillon : Component
     public void OnFacebookShare(string signIn) { }
 
     /// <summary>Shows the exit page of the screen, if it has one.</summary>
-    public void ShowExitPage() => ExitGamePage.Show();
+    /// <summary>
+    /// The house exit page where the scene has one (the menu); elsewhere (a ride, the garage) the back key still asks,
+    /// with the native exit dialog, instead of doing nothing.
+    /// </summary>
+    public void ShowExitPage()
+    {
+        if (ExitPageHost.Instance is { page: not null }) ExitGamePage.Show();
+        else QuillonLibHandler_Quillon.Instance?.ShowExitDialog();
+    }
 }

@@ -142,8 +142,12 @@ public sealed class QuillonLibHandler_Quillon : Component
                     return;
             }
         }
-        ShowAlertDialog(Texts.Localised("Do you want to exit"), Texts.Localised("Yes"), Texts.Localised("No"), NativeDialogType.EXITPAGE);
+        ShowExitDialog();
     }
+
+    /// <summary>The native exit dialog: "Do you want to exit", Yes quits.</summary>
+    public void ShowExitDialog() =>
+        ShowAlertDialog(Texts.Localised("Do you want to exit"), Texts.Localised("Yes"), Texts.Localised("No"), NativeDialogType.EXITPAGE);
 
     public void ShowAlertDialog(string msg, string YesNameButton, string NoNameButton, NativeDialogType nativeDialogType)
     {
