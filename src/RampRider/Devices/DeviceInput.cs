@@ -176,8 +176,10 @@ internal sealed class DeviceInput
         if (input.Platform == DevicePlatform.Android)
         {
             float target = 0f;
-            if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) target -= 0.6f;
-            if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) target += 0.6f;
+            // The phone is tilted with the steering keys, as the player has bound them.
+            var steer = input.Axis("Horizontal");
+            if (steer != null && (input.GetKey(steer.Negative) || input.GetKey(steer.AltNegative))) target -= 0.6f;
+            if (steer != null && (input.GetKey(steer.Positive) || input.GetKey(steer.AltPositive))) target += 0.6f;
             if (MathF.Abs(gx) > 0.2f) target = gx * 0.6f;
             if (Raylib.IsMouseButtonDown(MouseButton.Right)) target = Math.Clamp((m.X / MathF.Max(1, width) - 0.5f) * 2f, -1f, 1f) * 0.8f;
             // The phone turns smoothly, not in steps.

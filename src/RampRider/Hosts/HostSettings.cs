@@ -15,8 +15,8 @@ public static class HostSettings
     public static readonly IReadOnlyList<Entry> Host =
     [
         new("fps", "frame-rate cap while playing, 0 for none (default: the display's refresh rate, 60 where unknown)", 0, 1000, true),
-        new("msaa", "1 smooths edges, 0 does not (default: 1 where a GPU draws, 0 on a CPU renderer)", 0, 1, true),
-        new("shadows", "0 draws without sun shadows", 0, 1, true),
+        new("msaa", "1 smooths edges, 0 does not, for this run (default: the player's setting, else 1 where a GPU draws, 0 on a CPU renderer)", 0, 1, true),
+        new("shadows", "0 draws without sun shadows, 1 with them, for this run (default: the player's setting)", 0, 1, true),
         new("audio", "0 runs silent", 0, 1, true),
         new("showcase.objects", "extra objects in the showcase scene", 0, 5000, true),
         new("warmup", "0 compiles the game's code only when first used (default 1: ahead, on a background thread)", 0, 1, true),
