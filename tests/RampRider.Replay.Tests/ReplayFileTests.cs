@@ -12,12 +12,13 @@ public sealed class ReplayFileTests
             // Long runs of held keys, then an analogue stretch, then the extremes and negative zero.
             float steer = i < 1000 ? 0f : i < 2000 ? MathF.Sin(i * 0.01f) : (i % 7 == 0 ? -1f : -0f);
             float throttle = i < 500 ? 1f : i < 2500 ? 1f / (1 + i) : float.Epsilon;
-            steps.Add(new ReplayStep(steer, throttle, i % 300 < 20, i is > 1200 and < 1400));
+            steps.Add(new ReplayStep(steer, throttle, i % 300 < 20, i is > 1200 and < 1400, ShiftUp: i % 450 == 7, ShiftDown: i % 610 == 9));
         }
         return new Game.Replay
         {
             Build = build, Level = 7, Bike = 2, StepSeconds = 0.02f, FrameSeconds = 1f / 60f,
             Steps = steps, EndHash = 0xDEADBEEFCAFEF00DUL, Completed = true, RideSteps = 2900,
+            Events = [new(0, ReplayEventKind.Continue), new(1500, ReplayEventKind.Continue), new(3000, ReplayEventKind.Decline)],
         };
     }
 
@@ -26,8 +27,9 @@ public sealed class ReplayFileTests
     {
         var r = Sample();
         var back = Game.Replay.TryRead(r.ToBytes(), "build-a", out string why) ?? throw new InvalidOperationException(why);
-        Assert.Equal(r.Steps.Select(s => (BitConverter.SingleToInt32Bits(s.Steer), BitConverter.SingleToInt32Bits(s.Throttle), s.HandBrake, s.Boost)),
-            back.Steps.Select(s => (BitConverter.SingleToInt32Bits(s.Steer), BitConverter.SingleToInt32Bits(s.Throttle), s.HandBrake, s.Boost)));
+        Assert.Equal(r.Steps.Select(s => (BitConverter.SingleToInt32Bits(s.Steer), BitConverter.SingleToInt32Bits(s.Throttle), s.HandBrake, s.Boost, s.ShiftUp, s.ShiftDown)),
+            back.Steps.Select(s => (BitConverter.SingleToInt32Bits(s.Steer), BitConverter.SingleToInt32Bits(s.Throttle), s.HandBrake, s.Boost, s.ShiftUp, s.ShiftDown)));
+        Assert.Equal(r.Events, back.Events);
         Assert.Equal((r.Level, r.Bike, r.StepSeconds, r.EndHash, r.Completed, r.RideSteps), (back.Level, back.Bike, back.StepSeconds, back.EndHash, back.Completed, back.RideSteps));
     }
 
@@ -37,6 +39,7 @@ public sealed class ReplayFileTests
         { "a flipped byte", "damaged" },
         { "cut short", "damaged" },
         { "another version", "version 9" },
+        { "the first version", "version 1 replay; this game reads version 2" },
         { "not a replay", "not a replay" },
         { "empty", "not a replay" },
     };
@@ -53,6 +56,7 @@ public sealed class ReplayFileTests
             case "a flipped byte": data[data.Length / 2] ^= 0x10; break;
             case "cut short": data = data[..(data.Length - 20)]; break;
             case "another version": data[8] = 9; break;
+            case "the first version": data[8] = 1; break;
             case "not a replay": data = "{\"level\": 1}"u8.ToArray(); break;
             case "empty": data = []; break;
         }
