@@ -284,7 +284,13 @@ public sealed class PlayerSettingsPage : Component
         SetValue(nameof(PlayerSettings.AntiAliasing), OnOff(aa) + (DisplayState.AntiAliasingHeld ? " *" : aa && !DisplayState.AntiAliasingLive ? " " + Text("(next start)") : ""));
         SetValue(nameof(PlayerSettings.ShowGhost), OnOff(s.ShowGhost));
         if (HeldNote != null) HeldNote.SceneObject.SetActive(DisplayState.ShadowsHeld || DisplayState.AntiAliasingHeld);
-        foreach (var (name, bar) in Bars) bar.FillAmount = Math.Clamp(SliderFraction(s, name), 0f, 1f);
+        // Laid out from the right, a slider's plus stands at its left: it fills from the right, towards the plus.
+        bool fromRight = Localization.LanguageNames.CurrentIsRightToLeft();
+        foreach (var (name, bar) in Bars)
+        {
+            bar.FillAmount = Math.Clamp(SliderFraction(s, name), 0f, 1f);
+            bar.FillFromEnd = fromRight;
+        }
 
         foreach (var row in Rows)
         {
@@ -393,6 +399,7 @@ public sealed class SettingsSlider : Component, IPointerListener
     {
         var rect = SceneObject.GetComponent<LayoutRect>()?.ScreenRect;
         if (Page == null || rect is not { Width: > 0 } r) return;
-        Page.SetSlider(Setting, (e.Position.X - r.X) / r.Width);
+        float fraction = (e.Position.X - r.X) / r.Width;
+        Page.SetSlider(Setting, Localization.LanguageNames.CurrentIsRightToLeft() ? 1f - fraction : fraction);
     }
 }
