@@ -24,7 +24,7 @@ public static class LoginScene
 
     public static string UserAgreementUrl(ServicesSettings s) => s.TrackServer.TrimEnd('/') + "/legal/user-agreement.html";
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), TopRight = new(1, 1);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), TopLeft = new(0, 1);
 
     public static void Build(Scene scene)
     {
@@ -53,8 +53,9 @@ public static class LoginScene
         screen.privacyPolicyCheckbox = Agreement(card, "PrivacyPolicy", "I Agree To The Privacy Policy", "Privacy Policy", -270, screen.PrivacyPolicy);
         screen.userAgreementCheckbox = Agreement(card, "UserAgreement", "I Agree To The User Agreement", "User Agreement", -350, screen.UserAgreements);
 
-        // In the corner, clear of the game's name.
-        var languageButton = MenuKit.Button(canvas, "Btn_Language", "Language", TopRight, new Vector2(-36, -24), new Vector2(200, 56), null, 26f);
+        // In the corner, clear of the game's name, and not under the menu-ad page's close button (top right), where the
+        // pointer still is when this scene comes up.
+        var languageButton = MenuKit.Button(canvas, "Btn_Language", "Language", TopLeft, new Vector2(36, -24), new Vector2(200, 56), null, 26f);
         var language = LanguagePage.Build(canvas);
         screen.LanguageSelection = language.SceneObject;
         languageButton.OnClick(() => { MenuSounds.Button(); screen.OnLanguageSelectionClick(); });
