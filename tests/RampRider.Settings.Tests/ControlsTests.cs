@@ -152,3 +152,17 @@ public class ControlsTests
         Assert.Equal(0.1f, Level(music), 3);
     }
 }
+
+public class KeyNameTests
+{
+    [Theory]
+    [InlineData(KeyCode.UpArrow, "Up")]
+    [InlineData(KeyCode.LeftShift, "Left Shift")]
+    [InlineData(KeyCode.PageDown, "Page Down")]
+    [InlineData(KeyCode.Alpha7, "7")]
+    [InlineData(KeyCode.Keypad3, "Num 3")]
+    [InlineData(KeyCode.Comma, ",")]
+    [InlineData(KeyCode.F12, "F12")]
+    [InlineData(KeyCode.None, "—")]
+    public void Keys_read_as_their_caps_do(KeyCode key, string shown) => Assert.Equal(shown, PlayerSettingsPage.KeyName(key));
+}
