@@ -18,7 +18,7 @@ public sealed class ReplayFileTests
         {
             Build = build, Level = 7, Bike = 2, StepSeconds = 0.02f, FrameSeconds = 1f / 60f,
             Steps = steps, EndHash = 0xDEADBEEFCAFEF00DUL, Completed = true, RideSteps = 2900,
-            Events = [new(0, ReplayEventKind.Continue), new(1500, ReplayEventKind.Continue), new(3000, ReplayEventKind.Decline)],
+            Events = [new(0, ReplayEventKind.Continue), new(900, ReplayEventKind.Unstick, 271.5f), new(1500, ReplayEventKind.Continue), new(3000, ReplayEventKind.Decline)],
         };
     }
 
@@ -39,7 +39,7 @@ public sealed class ReplayFileTests
         { "a flipped byte", "damaged" },
         { "cut short", "damaged" },
         { "another version", "version 9" },
-        { "the first version", "version 1 replay; this game reads version 2" },
+        { "an older version", "version 2 replay; this game reads version 3" },
         { "not a replay", "not a replay" },
         { "empty", "not a replay" },
     };
@@ -56,7 +56,7 @@ public sealed class ReplayFileTests
             case "a flipped byte": data[data.Length / 2] ^= 0x10; break;
             case "cut short": data = data[..(data.Length - 20)]; break;
             case "another version": data[8] = 9; break;
-            case "the first version": data[8] = 1; break;
+            case "an older version": data[8] = 2; break;
             case "not a replay": data = "{\"level\": 1}"u8.ToArray(); break;
             case "empty": data = []; break;
         }

@@ -67,7 +67,7 @@ internal static class ReplayRides
     /// <summary>
     /// A random rider's ride of <paramref name="level"/> at 60 frames a second on a bike with a manual gearbox: each
     /// crash's continue offer is taken by cash half a second after it shows, <paramref name="continues"/> times, and
-    /// declined the next time, which ends the ride.
+    /// declined the next time, which ends the ride; the unstick key is pressed once on the way.
     /// </summary>
     public static Recorded RecordChaos(int level, int seed, int continues)
     {
@@ -79,9 +79,11 @@ internal static class ReplayRides
         ChaosRider.Start(seed);
         engine.Runtime.Scenes.Load(RideSummary.ChooseLevel(level)!);
         ManualGears();
-        int offered = 0;
+        int offered = 0, frames = 0;
         engine.Require(() =>
         {
+            // The unstick key once, early on: a push up and upright at the camera's heading of that frame.
+            if (++frames == 400) BikeCamera._instance!.RestBike();
             var gm = GameManager._instance;
             if (gm?.m_GameState == GameManager.e_GAMESTATE.Life)
             {

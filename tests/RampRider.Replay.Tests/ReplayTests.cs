@@ -41,15 +41,16 @@ public sealed class ReplayTests
         }
     }
 
-    // A random ride on a hand-shifted bike that crashes, takes the continue twice and then declines it: every step,
-    // presses and gear keys included, comes out alike when played back (at the frame rate it was recorded at: the
-    // thrown rider's limbs start from the pose last drawn, so at another frame rate they part at the first crash).
+    // A random ride on a hand-shifted bike that is unstuck once, crashes, takes the continue twice and then declines
+    // it: every step (the thrown rider's limbs too), presses and gear keys included, comes out alike played back at
+    // 60 frames a second, at frames longer than a step, and at 30 and 144.
     [Fact]
-    public void A_ride_with_crashes_continues_and_hand_shifting_replays_step_for_step()
+    public void A_ride_with_crashes_continues_unsticking_and_hand_shifting_replays_step_for_step_at_any_frame_rate()
     {
         var rec = ReplayRides.RecordChaos(1, seed: 2, continues: 2);
         var replay = Game.Replay.TryRead(rec.Replay.ToBytes(), ReplaySetup.BuildId, out string why) ?? throw new InvalidOperationException(why);
-        Assert.Equal([ReplayEventKind.Continue, ReplayEventKind.Continue, ReplayEventKind.Decline], replay.Events.Select(e => e.Kind));
+        Assert.Equal([ReplayEventKind.Continue, ReplayEventKind.Continue, ReplayEventKind.Decline], replay.Events.Select(e => e.Kind).Where(k => k != ReplayEventKind.Unstick));
+        Assert.Single(replay.Events, e => e.Kind == ReplayEventKind.Unstick);
         Assert.Contains(replay.Steps, s => s.ShiftUp);
         Assert.Contains(replay.Steps, s => s.ShiftDown);
         foreach (float frame in new[] { 1f / 60f, 1f / 25f, 1f / 30f, 1f / 144f })

@@ -95,8 +95,18 @@ public sealed class BikeCamera : Component
     public void RestBike()
     {
         if (restTime != 0f || myRigidbody == null) return;
+        float heading = Transform.EulerAngles.Y;
+        // Recorded with the ride, heading and all; a ride played back unsticks where its recording did instead.
+        if (ReplayTape.For(GameRuntime.CurrentOrNull)?.NoteUnstick(heading) == false) return;
+        Unstick(heading);
+    }
+
+    /// <summary>The push up and the turn upright at <paramref name="heading"/> degrees (the unstick's own part).</summary>
+    internal void Unstick(float heading)
+    {
+        if (myRigidbody == null) return;
         myRigidbody.AddForce(new Vector3(0f, 500000f, 0f));
-        myRigidbody.MoveRotation(MathX.Euler(0f, Transform.EulerAngles.Y, 0f));
+        myRigidbody.MoveRotation(MathX.Euler(0f, heading, 0f));
         restTime = 2f;
     }
 

@@ -613,13 +613,20 @@ public sealed class BikeControl : Component
         switch (controlMode)
         {
             case ControlMode.Tilt:
+            {
                 accel = accelFwd != 0f ? accelFwd : accelBack;
-                steer = Input.AccelerometerX;
+                float tilt = Input.AccelerometerX;
+                (_tape ??= ReplayTape.For(GameRuntime.CurrentOrNull))?.Read(this, ref tilt, ref accel, ref brake, ref shift, ref _shiftUpWanted, ref _shiftDownWanted);
+                steer = tilt;
                 Tiltval = steer;
                 break;
+            }
             case ControlMode.touch:
                 accel = accelFwd != 0f ? accelFwd : accelBack;
-                steer = MathX.MoveTowards(steer, steerAmount, 0.07f);
+                float wanted = steerAmount;
+                // The on-screen pedals and buttons are recorded and replayed as the keys are.
+                (_tape ??= ReplayTape.For(GameRuntime.CurrentOrNull))?.Read(this, ref wanted, ref accel, ref brake, ref shift, ref _shiftUpWanted, ref _shiftDownWanted);
+                steer = MathX.MoveTowards(steer, wanted, 0.07f);
                 // Once as the back pedal goes down, not every step: a line per step floods the log and allocates.
                 bool reversing = accelBack == -1f;
                 if (reversing && !_reverseLogged) Log.Debug("---- Reverse");

@@ -13,9 +13,10 @@ public sealed class Replay
 {
     /// <summary>
     /// The file format's version; files of any other version are refused. Version 2 added the manual gear keys to
-    /// each step and the page presses; a version 1 file comes from an older build, which could not ride alike anyway.
+    /// each step and the page presses, version 3 the unstick key with its heading; an older file comes from an older
+    /// build, which could not ride alike anyway.
     /// </summary>
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
     /// <summary>More steps than this is no ride (about 55 hours at 0.02 s): a file saying so is damaged.</summary>
     public const int MaxSteps = 10_000_000;
 
@@ -67,6 +68,7 @@ public sealed class Replay
             {
                 w.Write(e.Step);
                 w.Write((byte)e.Kind);
+                w.Write(e.Value);
             }
         }
         ulong sum = Checksum(ms.GetBuffer().AsSpan(0, (int)ms.Length));
@@ -197,8 +199,9 @@ public sealed class Replay
         {
             int step = r.ReadInt32();
             var kind = (ReplayEventKind)r.ReadByte();
-            if (step < last || step > steps || !Enum.IsDefined(kind)) return null;
-            events.Add(new ReplayEvent(step, kind));
+            float value = r.ReadSingle();
+            if (step < last || step > steps || !Enum.IsDefined(kind) || !float.IsFinite(value)) return null;
+            events.Add(new ReplayEvent(step, kind, value));
             last = step;
         }
         return events;

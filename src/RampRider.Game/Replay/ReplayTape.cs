@@ -186,6 +186,17 @@ public sealed class ReplayTape : EngineSystem
             Finish(state == GameManager.e_GAMESTATE.LevelComplete);
     }
 
+    /// <summary>
+    /// The unstick key was pressed with the camera at <paramref name="heading"/>: kept with the ride being recorded.
+    /// False while a replay plays: the press is not the replay's, which unsticks where its recording did.
+    /// </summary>
+    internal bool NoteUnstick(float heading)
+    {
+        if (Playing != null && !_over) return false;
+        if (Playing == null && !_over && _bike != null) _events.Add(new ReplayEvent(_steps, ReplayEventKind.Unstick, heading));
+        return true;
+    }
+
     // Pages are pressed in frames, between steps: what changed since the step before is kept as coming after it.
     private void NotePresses(GameManager gm)
     {
@@ -209,8 +220,12 @@ public sealed class ReplayTape : EngineSystem
             if (e.Step < _steps) continue;
             Log.Info($"---- Replay: {e.Kind} after step {e.Step}");
             // The effect, not the button: playing a replay back never spends the player's cash.
-            if (e.Kind == ReplayEventKind.Continue) gm.Call_VideoSuccessEvent();
-            else UI_Handler._instance?.OnBtnClick("Btn_Cancel");
+            switch (e.Kind)
+            {
+                case ReplayEventKind.Continue: gm.Call_VideoSuccessEvent(); break;
+                case ReplayEventKind.Decline: UI_Handler._instance?.OnBtnClick("Btn_Cancel"); break;
+                case ReplayEventKind.Unstick: BikeCamera._instance?.Unstick(e.Value); break;
+            }
         }
     }
 
