@@ -15,7 +15,8 @@ internal static class TextTable
     {
         if (TextReader.Instance != null) return;
         var texts = new SceneObject("Texts");
-        texts.AddComponent<TextReader>();
+        var reader = texts.AddComponent<TextReader>();
+        if (TextReader.Instance == null) reader.ReadNow();
         if (LanguageHandler.Instance == null) texts.AddComponent<LanguageHandler>();
     }
 }

@@ -77,6 +77,19 @@ public class MenuPageTests
         a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
 
     [Fact]
+    public void A_menu_started_on_its_own_lists_every_language_in_its_drop_down()
+    {
+        // As with --scene Menu: no first scene has read the text table before the menu is built.
+        using var w = new MenuWorld();
+        w.Runtime.Scenes.Load("Menu");
+        w.Step(40);
+        var dropdown = SceneObject.FindComponents<RampRider.Engine.Interface.DropdownWidget>().Single(d => d.Name == "LanguageDropdown");
+        Assert.Equal(RampRider.Game.Localization.TextReader.Instance!.allLanguages.Count, dropdown.Options.Count);
+        Assert.True(dropdown.Options.Count >= 18);
+        Assert.Equal("English", dropdown.SelectedText);
+    }
+
+    [Fact]
     public void A_scripted_press_of_a_name_no_button_has_says_which_names_there_are_then_gives_up()
     {
         using var w = MenuOnly();

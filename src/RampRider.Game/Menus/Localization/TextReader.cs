@@ -17,6 +17,13 @@ public sealed class TextReader : Component
     public string resourceFileName = "MultiLanguageData";
     public static TextReader? Instance;
 
+    // A reader made live by ReadNow in a scene that never went live gets no OnDestroyed; the engine's end forgets it.
+    static TextReader() => ClassState.ResetWhenEngineEnds(static () =>
+    {
+        Instance = null;
+        numberOfLanguages = 0;
+    });
+
     protected override void OnDestroyed()
     {
         if (Instance != this) return;
@@ -26,8 +33,18 @@ public sealed class TextReader : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
         SceneObject.KeepAcrossLoads();
+        if (Instance == this && allLanguages.Count > 0) return; // read already, by ReadNow
+        ReadNow();
+    }
+
+    /// <summary>
+    /// Reads the table at once and becomes the instance. A scene built in the background starts its components only
+    /// when it goes live, but its builder (a scene started straight from the command line) needs the texts now.
+    /// </summary>
+    public void ReadNow()
+    {
+        Instance = this;
         multiLanguageTextAsset = PluginRegistry.Current.Platform.ReadTextResource(resourceFileName);
         if (multiLanguageTextAsset == null)
         {
