@@ -73,7 +73,8 @@ public sealed class ReportQueueTests
         var started = DateTime.UtcNow;
         for (int i = 0; i < 10; i++) queue.Enqueue(Page(i));
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(1), "keeping reports waited on the network");
-        for (int i = 0; i < 200 && server.Store.All().Count < 10; i++) await Task.Delay(50);
+        // Up to 30 s, as the other network waits: the sender thread shares a loaded machine.
+        for (int i = 0; i < 600 && server.Store.All().Count < 10; i++) await Task.Delay(50);
         Assert.Equal(10, server.Store.All().Count);
         for (int i = 0; i < 100 && queue.PendingCount > 0; i++) await Task.Delay(20);
         Assert.Equal(0, queue.PendingCount);
