@@ -20,7 +20,9 @@ public sealed class ReplayTape : EngineSystem
 
     private SceneObject? _player;
     private BikeControl? _bike;
-    private readonly List<ReplayStep> _recorded = [];
+    // Room for a four-minute ride from the start (12 bytes a step): growing the list as the ride went on made
+    // the ride's steps allocate.
+    private readonly List<ReplayStep> _recorded = new(12_000);
     private readonly List<ReplayEvent> _events = [];
     private int _nextEvent;
     private int _continuesSeen;
