@@ -26,6 +26,8 @@ internal sealed class PhysicsBody
     public bool Removed;
     public Vector3 ComLocal;
     public int WrittenVersion = int.MinValue;
+    /// <summary>The object's transform version when the body was last driven to it (kinematic and moved static bodies).</summary>
+    public int DrivenVersion = int.MinValue;
     public Vector3 OwnerScale = Vector3.One;
     public Vector3 PendingAngularAcceleration;
     public bool MovedByTransform;
@@ -50,6 +52,7 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Object pose of the owner as the body would place it: world centre of mass and rotation.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public (Vector3 Com, Quaternion Rotation) TargetPose()
     {
         var t = Owner.Transform;

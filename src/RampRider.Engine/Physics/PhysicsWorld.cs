@@ -602,10 +602,13 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             if (rb.HasMoveRotation && rb.MoveRotationVersion != t.Version) rb.HasMoveRotation = false;
             if (rb.IsKinematic)
             {
+                // A body resting where its object stands would be given the same zero velocities again.
+                if (!rb.HasMovePosition && !rb.HasMoveRotation && AtRest(b, t)) continue;
                 var (com, rot) = b.TargetPose();
                 if (rb.HasMovePosition) com = rb.MovePositionTarget + Vector3.Transform(b.ComLocal * t.LossyScale, rb.HasMoveRotation ? rb.MoveRotationTarget : rot);
                 if (rb.HasMoveRotation) rot = rb.MoveRotationTarget;
                 DriveKinematic(b, com, rot, dt);
+                b.DrivenVersion = t.Version;
             }
             else
             {
@@ -640,11 +643,22 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         {
             var b = _movingStatics[i];
             if (b.J.MotionType == MotionType.Static) b.J.MotionType = MotionType.Kinematic;
+            var t = b.Owner.Transform;
+            if (AtRest(b, t)) continue;
             var (com, rot) = b.TargetPose();
             DriveKinematic(b, com, rot, dt);
+            b.DrivenVersion = t.Version;
         }
     }
 
+    /// <summary>
+    /// A driven body whose object has not moved since it was last driven, and which that drive left still: driving
+    /// it again would change nothing.
+    /// </summary>
+    private static bool AtRest(PhysicsBody b, Transform t) =>
+        b.DrivenVersion == t.Version && b.J.Velocity == JVector.Zero && b.J.AngularVelocity == JVector.Zero;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void DriveKinematic(PhysicsBody b, Vector3 com, Quaternion rot, float dt)
     {
         var j = b.J;
