@@ -45,6 +45,52 @@ internal sealed class PhysicsBody
 
     public bool IsStaticCollider => Component == null;
 
+    // Jitter's own steps of moving a body, reached once: its inertia in world space and its waking.
+    private static readonly Action<JBody>? UpdateWorldInertia =
+        typeof(JBody).GetMethod("UpdateWorldInertia", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)
+            ?.CreateDelegate<Action<JBody>>();
+    private static readonly Action<Jitter2.World, JBody, bool>? ActivateNextStep =
+        typeof(Jitter2.World).GetMethod("ActivateBodyNextStep", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance, [typeof(JBody), typeof(bool)])
+            ?.CreateDelegate<Action<Jitter2.World, JBody, bool>>();
+
+    /// <summary>
+    /// Gives the body a new pose as Jitter's position setter does (world inertia, saved contacts dropped, woken
+    /// with what touches it), except in the broad phase: Jitter takes each shape out of its tree and puts it back,
+    /// with two walks for its pairs, on every pose it is given. Here a shape whose new bounds still lie inside its
+    /// node's enlarged box stays where it is, as Jitter's own step leaves a moved body; only one that left it is
+    /// put in again.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void MoveTo(JVector position, JQuaternion orientation, float broadphaseDt)
+    {
+        if (UpdateWorldInertia == null || ActivateNextStep == null)
+        {
+            J.Data.Orientation = orientation;
+            J.Position = position;
+            return;
+        }
+        ref var data = ref J.Data;
+        data.Position = position;
+        data.Orientation = orientation;
+        UpdateWorldInertia(J);
+        J.ClearContactCache();
+        var tree = J.World.DynamicTree;
+        var nodes = tree.Nodes;
+        var shapes = J.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox(broadphaseDt);
+            int node = ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr;
+            if ((uint)node >= (uint)nodes.Length || !nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                tree.Update(shape, broadphaseDt);
+                nodes = tree.Nodes;
+            }
+        }
+        ActivateNextStep(J.World, J, true);
+    }
+
     public void MarkShapesDirty()
     {
         ShapesDirty = true;

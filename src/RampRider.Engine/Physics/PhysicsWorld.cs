@@ -54,6 +54,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private int _meshTriangles;
     private bool _inStep;
     private float _stepDt = TimeState.DefaultFixedStep;
+    // The step Jitter last updated its broad phase with (none before the first step), which bounds use.
+    private float _broadphaseDt;
 
     private const int TyrePasses = 4;
 
@@ -519,6 +521,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         try
         {
             _world.Step(dt, multiThread: false);
+            _broadphaseDt = dt;
         }
         finally
         {
@@ -612,9 +615,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             }
             else
             {
-                // Jitter moves a body in its broad-phase tree on every position or orientation it is given (a
-                // remove, a reinsert and two tree walks for its pairs): the final pose is worked out first and
-                // given once, with the orientation written straight into the body's data ahead of the position.
+                // The final pose is worked out first and given once (Jitter would move the body in its broad phase
+                // for each position and orientation it is given).
                 bool teleported = t.Version != b.WrittenVersion;
                 if (teleported || rb.HasMoveRotation || rb.HasMovePosition)
                 {
@@ -632,8 +634,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                         if (!rb.HasMovePosition) pos = t.Position + Vector3.Transform(b.ComLocal * t.LossyScale, rot);
                     }
                     if (rb.HasMovePosition) pos = rb.MovePositionTarget + Vector3.Transform(b.ComLocal * t.LossyScale, rot);
-                    b.J.Data.Orientation = rot.ToJ();
-                    b.J.Position = pos.ToJ();
+                    b.MoveTo(pos.ToJ(), rot.ToJ(), _broadphaseDt);
                 }
                 // A sleeping body would keep the move to itself (its object is written only while it is awake).
                 if (b.Wheels.Count > 0 || ((rb.HasMovePosition || rb.HasMoveRotation) && !b.J.IsActive)) b.J.SetActivationState(true);
