@@ -141,6 +141,14 @@ public class SettingsFileTests
         Assert.True(log.Contains("pad.Restart"));
         Assert.False(log.Contains("turbo"));
         Assert.Empty(Directory.GetFiles(dir, "settings.json.damaged-*"));
+
+        // What this build does not know is written back as it came, for the build that does.
+        s.MusicVolume = 0.6f;
+        s.Save();
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+        Assert.Equal(3, written.RootElement.GetProperty("turbo").GetProperty("nested").GetArrayLength());
+        Assert.Equal(1, written.RootElement.GetProperty("version").GetInt32());
+        Assert.Equal(0.6f, PlayerSettings.Load(path).MusicVolume, 3);
     }
 
     [Fact]

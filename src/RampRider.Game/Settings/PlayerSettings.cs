@@ -216,6 +216,9 @@ public sealed class PlayerSettings
 
     internal ActionBinding[] Bindings => _bindings;
 
+    /// <summary>Members of the file this build does not know (a newer build's), as read: written back as they were.</summary>
+    internal List<(string Name, string Json)> Unknown { get; } = new();
+
     private void Set<T>(ref T field, T value, string name)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;

@@ -14,6 +14,12 @@ internal static class PlayerSettingsFile
 {
     public const int MaxFileBytes = 64 * 1024;
 
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    {
+        "version", "musicVolume", "effectsVolume", "fullScreen", "windowWidth", "windowHeight", "shadows", "antiAliasing",
+        "fieldOfView", "cameraDistance", "deadZone", "showGhost", "keys", "pad",
+    };
+
     public static PlayerSettings Read(string path)
     {
         var settings = new PlayerSettings(path);
@@ -107,6 +113,8 @@ internal static class PlayerSettingsFile
                 }
         }
         s.Restore(music, effects, full, (width, height), shadows, aa, fov, distance, dead, ghost, bindings);
+        foreach (var member in root.EnumerateObject())
+            if (!Known.Contains(member.Name) && s.Unknown.TrueForAll(u => u.Name != member.Name)) s.Unknown.Add((member.Name, member.Value.GetRawText()));
     }
 
     private static bool TryKeys(JsonElement e, out KeyCode key, out KeyCode alt)
@@ -186,6 +194,12 @@ internal static class PlayerSettingsFile
             foreach (var a in RideActions.All)
                 if (!RideActions.IsAxis(a)) w.WriteString(a.ToString(), s.Binding(a).Pad.ToString());
             w.WriteEndObject();
+            // A newer build's settings stay for that build, untouched.
+            foreach (var (name, json) in s.Unknown)
+            {
+                w.WritePropertyName(name);
+                w.WriteRawValue(json, skipInputValidation: true);
+            }
             w.WriteEndObject();
         }
         return ms.ToArray();
