@@ -177,7 +177,12 @@ public sealed class LoginTests
         using var third = new LoginWorld(dataDirectory: folder.Path);
         Assert.True(third.Screen.privacyPolicyCheckbox!.IsOn);
         Assert.True(third.Screen.userAgreementCheckbox!.IsOn);
-        third.Press("Btn_Guest");
+        // One key away: Enter, with nothing focused yet, plays as a guest.
+        var input = Engine.Input.InputState.For(third.Runtime);
+        input.SetKey(Engine.Input.KeyCode.Enter, true);
+        third.Step();
+        input.SetKey(Engine.Input.KeyCode.Enter, false);
+        third.Step(2);
         Assert.Equal("Menu", third.Scene);
     }
 

@@ -61,7 +61,8 @@ public static class LoginScene
         languageButton.OnClick(() => { MenuSounds.Button(); screen.OnLanguageSelectionClick(); });
 
         screen.Loading = LoadingOverlay(canvas);
-        new SceneObject("FocusNavigator").AddComponent<FocusNavigator>();
+        // Enter with nothing focused plays as a guest (the topmost button is the language button).
+        new SceneObject("FocusNavigator").AddComponent<FocusNavigator>().PreferredFirst = ["Btn_Guest"];
     }
 
     /// <summary>Ticks both boxes and enters as a guest, as a player would; false when the login scene is not up.</summary>
