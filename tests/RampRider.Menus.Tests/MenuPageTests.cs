@@ -87,6 +87,14 @@ public class MenuPageTests
         Assert.Equal(RampRider.Game.Localization.TextReader.Instance!.allLanguages.Count, dropdown.Options.Count);
         Assert.True(dropdown.Options.Count >= 18);
         Assert.Equal("English", dropdown.SelectedText);
+
+        // A language chosen on the language page shows in the drop-down too.
+        LanguageHandler.Instance!.SetLanguageIndex(3);
+        w.Step();
+        Assert.Equal(3, dropdown.Value);
+        LanguageHandler.Instance.SetLanguageIndex(0);
+        w.Step();
+        Assert.Equal("English", dropdown.SelectedText);
     }
 
     [Fact]

@@ -26,12 +26,12 @@ public class TextTableCoverageTests
         {
             w.Runtime.Scenes.Load(scene);
             w.Step();
-            foreach (var o in w.Runtime.FindComponents<Observer>(true)) if (o is not RightToLeftLayout) keys.Add(o.key);
+            foreach (var o in w.Runtime.FindComponents<Observer>(true)) if (o is not (RightToLeftLayout or SelectLanguageHandler)) keys.Add(o.key);
         }
         // The ride's pages: their texts sit on pages that start out of sight, so the search takes inactive objects too.
         w.Runtime.Scenes.Load(GameScenes.Day);
         Assert.True(w.RunUntil(() => w.Scene == GameScenes.Day && w.Runtime.FindComponents<Observer>(true).Any(o => o.key == "PAUSED")));
-        foreach (var o in w.Runtime.FindComponents<Observer>(true)) if (o is not RightToLeftLayout) keys.Add(o.key);
+        foreach (var o in w.Runtime.FindComponents<Observer>(true)) if (o is not (RightToLeftLayout or SelectLanguageHandler)) keys.Add(o.key);
         keys.Add("Loading");
         keys.Add("Watch");
         // Texts the ride puts together from a word and a number, and the toggles' states.

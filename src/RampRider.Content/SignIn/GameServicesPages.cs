@@ -87,7 +87,8 @@ public static class GameServicesPages
         {
             double progress = byId.TryGetValue(ids[i], out var a) ? a.Progress : 0;
             bool done = progress >= 100;
-            var band = WidgetFactory.Panel(card, "Achievement" + i, MenuKit.Middle, new Vector2(0, 190 - i * 46), new Vector2(800, 40), new Color(1, 1, 1, done ? 0.14f : 0.05f), 12f, false);
+            // Nine rows between the title and the close button, clear of both.
+            var band = WidgetFactory.Panel(card, "Achievement" + i, MenuKit.Middle, new Vector2(0, 175 - i * 41), new Vector2(800, 38), new Color(1, 1, 1, done ? 0.14f : 0.05f), 12f, false);
             WidgetFactory.Panel(band, "Medal", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(34, 34), done ? MenuKit.Gold : MenuKit.Locked, 17f, false);
             var name = MenuKit.Value(band, "Name", Describe(ids[i]), new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(520, 36), 24f, done ? Color.White : new Color(1, 1, 1, 0.6f));
             name.Rect.Pivot = new Vector2(0, 0.5f);
