@@ -51,7 +51,7 @@ public sealed class SettingsPageTests : IDisposable
         Assert.True(page.IsWaiting);
         var boost = page.Rows.Single(r => r.Action == RideAction.Boost);
         Assert.Equal("Press a key", boost.Captions[0]!.Text);
-        Assert.Contains("Press a key for Boost", page.Prompt!.Text, StringComparison.Ordinal);
+        Assert.Contains("Press a key for Boost (Escape cancels, Delete clears)", page.Prompt!.Text, StringComparison.Ordinal);
         // The focus keys and a gamepad reach the page's buttons, not those of the page underneath.
         var focus = _engine.Runtime.FindComponents<FocusNavigator>(false).Single();
         Assert.Contains(focus.Candidates, w => w.Name == "Btn_Key2_Pause");
@@ -97,6 +97,15 @@ public sealed class SettingsPageTests : IDisposable
         Assert.False(page.IsWaiting);
         Assert.Equal(PadButton.DPadDown, PlayerSettings.Current.Binding(RideAction.Restart).Pad);
         Assert.Equal(KeyCode.R, PlayerSettings.Current.Binding(RideAction.Restart).Key);
+
+        // Delete empties a place: here the restart's gamepad button, then the boost's second key.
+        Walk("Btn_Pad_Restart");
+        Tap(KeyCode.Delete);
+        Assert.Equal(PadButton.None, PlayerSettings.Current.Binding(RideAction.Restart).Pad);
+        Walk("Btn_Key2_Boost");
+        Tap(KeyCode.Delete);
+        Assert.Equal(new ActionBinding(KeyCode.LeftShift, KeyCode.None, PadButton.X), PlayerSettings.Current.Binding(RideAction.Boost));
+        Assert.Equal("—", page.Rows.Single(r => r.Action == RideAction.Boost).Captions[1]!.Text);
 
         Walk("Btn_Pad_Lights");
         Input.SetPadButton(PadButton.B, true);

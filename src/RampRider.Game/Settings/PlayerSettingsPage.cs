@@ -11,7 +11,7 @@ namespace RampRider.Game.Settings;
 /// ghost) and a "Controls" tab (each ride action's two keys and gamepad button). Every control is a button named
 /// after what it does, so a mouse, the focus keys, a gamepad and scripted presses reach all of it alike; a slider is
 /// a bar (click or drag) between a minus and a plus button. Pressing a binding waits for the next key (or pad
-/// button) and shows so; Escape (or the pad's B) cancels the wait. A key bound twice marks both actions. Changes
+/// button) and shows so; Escape (or the pad's B) cancels the wait, Delete empties the place. A key bound twice marks both actions. Changes
 /// apply and are kept at once. While open the page sits on the back-handler stack, so the back key closes it.
 /// </summary>
 public sealed class PlayerSettingsPage : Component
@@ -223,9 +223,21 @@ public sealed class PlayerSettingsPage : Component
         }
         var s = S;
         var action = _waitAction;
+        if (key is KeyCode.Delete or KeyCode.Backspace)
+        {
+            // Delete (or Backspace) leaves the place empty: one key is enough for an action, and a button may go.
+            int emptied = _waitSlot;
+            StopWaiting();
+            if (emptied == 2) s.SetPad(action, PadButton.None);
+            else s.SetKey(action, emptied, KeyCode.None);
+            _noteWarns = false;
+            _note = Describe(action, KeyName(KeyCode.None), false);
+            Refresh();
+            return;
+        }
         if (_waitSlot == 2)
         {
-            // Waiting for a pad button: keys other than Escape are passed over.
+            // Waiting for a pad button: keys other than Escape and Delete are passed over.
             if (pad == PadButton.None) { input.ListenForKey(); return; }
             StopWaiting();
             s.SetPad(action, pad);
@@ -313,7 +325,7 @@ public sealed class PlayerSettingsPage : Component
         if (Prompt != null)
         {
             Prompt.Text = IsWaiting
-                ? Fill(Text(_waitSlot == 2 ? "Press a gamepad button for {0} (B or Escape cancels)" : "Press a key for {0} (Escape cancels)"), Text(RideActions.Label(_waitAction)))
+                ? Fill(Text(_waitSlot == 2 ? "Press a gamepad button for {0} (B or Escape cancels, Delete clears)" : "Press a key for {0} (Escape cancels, Delete clears)"), Text(RideActions.Label(_waitAction)))
                 : _note ?? Text("Press a key or button to change it; a red key is used twice.");
             Prompt.Color = IsWaiting ? Waiting : _note != null && _noteWarns ? Clash : Normal;
         }
