@@ -80,6 +80,12 @@ public sealed class ReplayTests
         Assert.True(shown.Looks > 1000 && shown.FarthestApart < 0.5f, $"{shown.FarthestApart:0.00} m apart at most over {shown.Looks} frames");
         Assert.Equal(first.Replay.EndHash, shown.EndHash);
         Assert.Equal(first.Replay.EndHash, hidden.EndHash);
+        // A damaged ghost file is left out: the ride goes on without a ghost, as it was.
+        var damaged = file.ToArray();
+        damaged[damaged.Length / 2] ^= 0x40;
+        var without = ReplayRides.RideWithGhost(1, damaged, show: true);
+        Assert.Equal((0, false), (without.GhostParts, without.Shown));
+        Assert.Equal(first.Replay.EndHash, without.EndHash);
     }
 
     [Theory]

@@ -195,8 +195,8 @@ public sealed class GhostTrack
             if (samples is < 0 or > MaxSamples || (long)samples * partCount * PartShorts > 64_000_000 || packedLength < 0 || packedLength > ms.Length - ms.Position)
                 return Damaged(out why);
             var track = new GhostTrack(level, bike, parts);
-            using var z = new DeflateStream(new MemoryStream(r.ReadBytes(packedLength)), CompressionMode.Decompress);
-            using var raw = new BinaryReader(new BufferedStream(z), Encoding.UTF8);
+            byte[] raw = Inflate(r.ReadBytes(packedLength), (long)samples * (RootFloats + partCount * PartShorts) * 10 + 64);
+            int at = 0;
             var root = new float[samples * RootFloats];
             for (int c = 0; c < RootFloats; c++)
             {
@@ -204,7 +204,7 @@ public sealed class GhostTrack
                 float scale = c < 3 ? RootPositionScale : RotationScale;
                 for (int k = 0; k < samples; k++)
                 {
-                    ulong u = ReadVar(raw.BaseStream);
+                    ulong u = ReadVar(raw, ref at);
                     prev += (long)(u >> 1) ^ -(long)(u & 1);
                     if (Math.Abs(prev) > 1L << 40) return Damaged(out why);
                     root[k * RootFloats + c] = prev / scale;
@@ -216,16 +216,16 @@ public sealed class GhostTrack
             for (int c = 0; c < width; c++)
             {
                 int prev = 0;
-                for (int s = 0; s < samples; s++)
+                for (int k = 0; k < samples; k++)
                 {
-                    ulong u = ReadVar(raw.BaseStream);
+                    ulong u = ReadVar(raw, ref at);
                     if (u > uint.MaxValue) return Damaged(out why);
-                    int d = (int)((uint)u >> 1) ^ -(int)(u & 1);
-                    prev += d;
+                    prev += (int)((uint)u >> 1) ^ -(int)(u & 1);
                     if (prev is < short.MinValue or > short.MaxValue) return Damaged(out why);
-                    cells[s * width + c] = (short)prev;
+                    cells[k * width + c] = (short)prev;
                 }
             }
+            if (at != raw.Length) return Damaged(out why);
             track._parts.AddRange(cells);
             return track;
         }
@@ -252,17 +252,32 @@ public sealed class GhostTrack
         s.WriteByte((byte)v);
     }
 
-    private static ulong ReadVar(Stream s)
+    private static ulong ReadVar(byte[] data, ref int at)
     {
         ulong value = 0;
         for (int shift = 0; shift < 64; shift += 7)
         {
-            int b = s.ReadByte();
-            if (b < 0) throw new EndOfStreamException("the ghost's poses end early");
+            if (at >= data.Length) throw new EndOfStreamException("the ghost's poses end early");
+            int b = data[at++];
             value |= (ulong)(b & 0x7F) << shift;
             if ((b & 0x80) == 0) return value;
         }
         throw new InvalidDataException("a pose value runs on");
+    }
+
+    // Bounded: a hostile payload could otherwise inflate without end.
+    private static byte[] Inflate(byte[] packed, long limit)
+    {
+        using var z = new DeflateStream(new MemoryStream(packed), CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        var buffer = new byte[16384];
+        int n;
+        while ((n = z.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            raw.Write(buffer, 0, n);
+            if (raw.Length > limit) throw new InvalidDataException("the poses inflate past any ride");
+        }
+        return raw.ToArray();
     }
 
     private static ulong Checksum(ReadOnlySpan<byte> data)

@@ -39,6 +39,7 @@ public sealed class ReplayTape : EngineSystem
     private Vector3[] _ghostAt = [];
     private Quaternion[] _ghostTurn = [];
     private BikeControl? _ghostShownFor;
+    private Task<GhostLoad>? _ghostLoad;
 
     private ReplayTape(string build) => Build = build;
 
@@ -306,15 +307,44 @@ public sealed class ReplayTape : EngineSystem
 
     protected override void Frame()
     {
+        if (_ghostLoad is { IsCompleted: true } done)
+        {
+            _ghostLoad = null;
+            if (done.IsCompletedSuccessfully) ShowGhost(done.Result);
+        }
         // The best run joins a recorded ride as soon as its bike is there; a replay played back rides alone.
         if (_bike == null || _over || Playing != null || _ghostShownFor == _bike || LevelManager._instance == null) return;
         _ghostShownFor = _bike;
         Ghost = null;
-        var track = LoadGhost(_level);
+        string path = Path.Combine(Folder, BestGhostFile(_level));
+        // Read and unpacked beside the ride, so its first frames never wait for it.
+        _ghostLoad = Task.Run(() => ReadGhost(path));
+    }
+
+    private void ShowGhost(GhostLoad loaded)
+    {
+        if (loaded.Why.Length > 0) Log.Warning($"---- Ghost {loaded.Path} left out: {loaded.Why}");
         var bikes = GameManager._instance?.mg_PlayerBikes;
-        if (track == null || bikes == null || track.Bike < 0 || track.Bike >= bikes.Length || bikes[track.Bike] is not { } source) return;
+        if (loaded.Track is not { } track || _bike == null || _over || _ghostShownFor != _bike || track.Level != _level
+            || bikes == null || track.Bike < 0 || track.Bike >= bikes.Length || bikes[track.Bike] is not { } source) return;
         Ghost = GhostRider.Build(track, source, GhostClock);
         Log.Info($"---- Ghost of level {_level}'s best run: bike {track.Bike}, {Ghost.PartCount} parts, {track.LengthSteps * Runtime.Time.FixedStep:0.0} s");
+    }
+
+    private readonly record struct GhostLoad(GhostTrack? Track, string Why, string Path);
+
+    private static GhostLoad ReadGhost(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return new(null, "", path);
+            var track = GhostTrack.TryRead(File.ReadAllBytes(path), out string why);
+            return new(track, why, path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new(null, $"unreadable ({ex.Message})", path);
+        }
     }
 
     // Steps into the ride: the ghost is drawn at the moment of the last step, as the ridden bike is.
@@ -323,19 +353,9 @@ public sealed class ReplayTape : EngineSystem
     /// <summary>The ghost kept with <paramref name="level"/>'s best run, or null (none, or a damaged file, with a log line).</summary>
     public GhostTrack? LoadGhost(int level)
     {
-        var path = Path.Combine(Folder, BestGhostFile(level));
-        try
-        {
-            if (!File.Exists(path)) return null;
-            var track = GhostTrack.TryRead(File.ReadAllBytes(path), out string why);
-            if (track == null) Log.Warning($"---- Ghost {path} left out: {why}");
-            return track;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"---- Ghost {path} unreadable: {ex.Message}");
-            return null;
-        }
+        var loaded = ReadGhost(Path.Combine(Folder, BestGhostFile(level)));
+        if (loaded.Why.Length > 0) Log.Warning($"---- Ghost {loaded.Path} left out: {loaded.Why}");
+        return loaded.Track;
     }
 
     private void Finish(bool completed)
