@@ -45,9 +45,12 @@ public sealed class GhostRider : Component
         var index = new List<int>();
         for (int i = 0; i < track.Parts.Count; i++)
         {
-            var source = Find(bike.Transform, track.Parts[i]);
+            string path = track.Parts[i];
+            int mark = path.IndexOf('#', StringComparison.Ordinal);
+            var source = Find(bike.Transform, mark < 0 ? path : path[..mark]);
             var from = source?.SceneObject.GetComponent<MeshRenderer>();
             if (from?.Mesh == null) continue;
+            if (mark >= 0 && path[(mark + 1)..] != from.Mesh.VertexCount.ToString(CultureInfo.InvariantCulture)) continue;
             var part = new SceneObject("GhostPart", body.Transform);
             part.Transform.LocalScale = source!.LossyScale;
             var look = part.AddComponent<MeshRenderer>();

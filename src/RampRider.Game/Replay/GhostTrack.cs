@@ -41,7 +41,7 @@ public sealed class GhostTrack
 
     public int Level { get; }
     public int Bike { get; }
-    /// <summary>Child-index paths below the bike's root ("0/3/1"), one per drawn part.</summary>
+    /// <summary>Child-index paths below the bike's root, one per drawn part, each with its mesh's vertex count ("0/3/1#24").</summary>
     public IReadOnlyList<string> Parts { get; }
     public int SampleCount => _root.Count / RootFloats;
 

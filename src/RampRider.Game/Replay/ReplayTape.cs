@@ -284,7 +284,10 @@ public sealed class ReplayTape : EngineSystem
     // Every drawn part below the bike, by its child-index path: the rider sits on the bike when a ride starts.
     private static void DrawnParts(Transform t, string path, List<(string, Transform)> parts)
     {
-        if (t.SceneObject.GetComponent<MeshRenderer>() is { Mesh: not null }) parts.Add((path, t));
+        // With its mesh's vertex count: a ghost kept from another build whose bike is built otherwise shows only
+        // the parts that still match.
+        if (t.SceneObject.GetComponent<MeshRenderer>() is { Mesh: { } mesh })
+            parts.Add((path + "#" + mesh.VertexCount.ToString(CultureInfo.InvariantCulture), t));
         for (int i = 0; i < t.ChildCount; i++)
             DrawnParts(t.GetChild(i), path.Length == 0 ? i.ToString(CultureInfo.InvariantCulture) : path + "/" + i.ToString(CultureInfo.InvariantCulture), parts);
     }
