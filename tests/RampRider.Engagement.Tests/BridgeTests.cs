@@ -79,8 +79,12 @@ public sealed class BridgeTests
     [Fact]
     public void Yes_to_the_share_dialog_opens_the_share_sheet_with_the_store_link_and_no_does_nothing()
     {
-        using var w = new EngagementWorld().Start();
+        using var w = new EngagementWorld();
+        w.Base.SharePopUp.message = "Show your friends.&#10;Share it &amp; earn!";
+        w.Start();
         w.Facade.ShowSharePopUp();
+        // The document's line break shows as one, not as its entity.
+        Assert.Equal("Show your friends.\nShare it & earn!", (string)Assert.Single(w.Native!.CallsOf("showAlertDialog")).Args[1]!);
         w.Answer("AlertCallback", "no");
         Assert.Empty(w.Native!.CallsOf("nativeIntentShare"));
         w.Answer("AlertCallback", "yes");

@@ -29,7 +29,10 @@ public static class RatePopUpBuilder
         var popUp = root.AddComponent<RatePopUp_Quillon>();
 
         var card = WidgetFactory.Panel(root.GetComponent<LayoutRect>()!, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 420), new Color(0.13f, 0.16f, 0.3f, 1f), 28f);
-        WidgetFactory.Label(card, "Title", "Enjoying RampRider?", new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(640, 64), 46f, TextAlignment.Center, Color.White, true);
+        // The game's name as the window and the dialogs give it.
+        var title = WidgetFactory.Label(card, "Title", "Enjoying " + Menus.MenuKit.ProductName + "?", new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(640, 64), 46f, TextAlignment.Center, Color.White, true);
+        title.Wrap = false;
+        title.ShrinkToFit = true;
         WidgetFactory.Label(card, "Message", "How many stars would you give it?", new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(640, 44), 30f, TextAlignment.Center, new Color(1f, 1f, 1f, 0.8f));
 
         for (int i = 0; i < 5; i++)

@@ -34,7 +34,8 @@ public sealed partial class PluginManager
     {
         var data = ServerDataHandler.Instance?.BaseData;
         if (data == null) return;
-        QuillonLibHandler_Quillon.Instance?.ShowAlertDialog(data.SharePopUp.message ?? "", "Share", "Cancel", NativeDialogType.SHAREPOPUP);
+        // The documents write a line break as "&#10;"; the dialog shows the text, not its entities.
+        QuillonLibHandler_Quillon.Instance?.ShowAlertDialog(System.Net.WebUtility.HtmlDecode(data.SharePopUp.message ?? ""), "Share", "Cancel", NativeDialogType.SHAREPOPUP);
     }
 
     /// <summary>The share dialog at every configured level, each time it is asked for.</summary>
