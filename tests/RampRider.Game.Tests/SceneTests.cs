@@ -132,3 +132,28 @@ public sealed class SceneTests
         Assert.True(ride.Logged("'Menu' is not in this build"));
     }
 }
+
+/// <summary>The ride's pages in the stored language, as a ride started straight from the command line shows them.</summary>
+public sealed class RideLanguageTests
+{
+    [Fact]
+    public void The_level_chip_and_the_reward_buttons_speak_the_stored_language_and_captions_shrink_instead_of_breaking_a_word()
+    {
+        // Spanish is the table's second language; no earlier scene has read the table.
+        using var ride = new RideEngine(p =>
+        {
+            p.SetInt(LanguageHandler.LanguageIndexKey, 1);
+            p.SetInt(MyGamePrefs.SelectedLevel, 3);
+        }).Start();
+        ride.Frames(2);
+        Assert.Equal("NIVEL 3", ride.Find<Engine.Interface.TextLabel>("LevelText").Text);
+        var doubled = ride.Find<Engine.Interface.ButtonWidget>("Btn_DoubleReward");
+        Assert.Equal("2x RECOMPENSA", doubled.SceneObject.GetComponentInChildren<Engine.Interface.TextLabel>(true)!.Text);
+        foreach (var name in new[] { "Btn_Retry", "Btn_Restart", "Btn_Next", "Btn_WatchVideo" })
+        {
+            var caption = ride.Find<Engine.Interface.ButtonWidget>(name).SceneObject.GetComponentInChildren<Engine.Interface.TextLabel>(true)!;
+            Assert.False(caption.Wrap, name);
+            Assert.True(caption.ShrinkToFit, name);
+        }
+    }
+}
