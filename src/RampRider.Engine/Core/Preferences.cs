@@ -156,8 +156,14 @@ public sealed class PreferenceStore
             w.WriteStartObject();
             w.WriteNumber("version", 1);
             w.WriteStartObject("values");
-            foreach (var (key, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            // Keys sorted as strings: a sort of the pairs through a key selector compiled some forty generic
+            // methods the first time preferences were written, in the middle of a ride.
+            var keys = new string[_values.Count];
+            _values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (var key in keys)
             {
+                var v = _values[key];
                 w.WriteStartObject(key);
                 switch (v.Kind)
                 {

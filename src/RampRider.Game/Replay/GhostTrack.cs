@@ -151,7 +151,9 @@ public sealed class GhostTrack
                 }
             }
             using var packed = new MemoryStream();
-            using (var z = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) raw.WriteTo(z);
+            // Deflate's default level: the smallest setting took five times as long (60 ms for level 20's ride, in
+            // the frame the ride ends) for a file 4 % smaller.
+            using (var z = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true)) raw.WriteTo(z);
             w.Write((int)packed.Length);
             packed.WriteTo(ms);
         }
