@@ -123,6 +123,8 @@ if (mode == "build")
     try { Directory.Delete(dir, true); } catch (IOException) { }
     return 0;
 }
+// The ride's own log lines (one is written at error level as a level is completed) would break up the tables.
+if (mode is "ride" or "replay") Log.ConsoleEnabled = false;
 if (mode == "ride")
 {
     const float dt = 1f / 60f;

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -175,11 +174,7 @@ internal sealed class ContactTracker
                 var box = shape.WorldBoundingBox;
                 _candidates.Clear();
                 if (t.Body.IsStaticCollider) GatherMoving(box);
-                else
-                {
-                    var sink = new CollectionSink<IDynamicTreeProxy>(_candidates);
-                    tree.Query(ref sink, in box);
-                }
+                else _owner.Queries.Query(tree, in box, _candidates);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     if (_candidates[k] is not IColliderShape cs) continue;

@@ -44,6 +44,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly ContactTracker _contacts;
     private readonly PairTable _pairs;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly Func<IDynamicTreeProxy, bool> _rayAccept;
+    private readonly TreeQueries _queries = new();
     private readonly DynamicTree.RayCastFilterPost _rayCollect;
     private readonly List<RaycastHit> _rayHits = new();
     private int _qMask;
@@ -78,6 +80,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _world.PreSubStep += OnPreSubStep;
         _world.PostSubStep += OnPostSubStep;
         _rayPre = RayPre;
+        _rayAccept = RayPre;
         _rayCollect = RayCollect;
         _contacts = new ContactTracker(this);
     }
@@ -579,7 +582,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             (Vector3.Min(min, min + move) - grow).ToJ(),
             (Vector3.Max(max, max + move) + grow).ToJ());
         _sweepHits.Clear();
-        _world.DynamicTree.Query(_sweepHits, in path);
+        _queries.Query(_world.DynamicTree, in path, _sweepHits);
         var filter = (IBroadPhaseFilter)this;
         for (int i = 0; i < _sweepHits.Count; i++)
         {
@@ -802,6 +805,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     internal List<PhysicsBody> RigidBodies => _rigid;
     internal List<PhysicsBody> MovingStatics => _movingStatics;
     internal List<Collider> Colliders => _colliders;
+    internal TreeQueries Queries => _queries;
 
     // ---- queries ----------------------------------------------------------------------------------
 
@@ -857,16 +861,17 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _qTriggers = hitTriggers;
         _qExclude = exclude;
         _qOnly = only;
-        bool found = _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, _rayPre, null,
-            out var proxy, out var normal, out float lambda);
+        var jOrigin = origin.ToJ();
+        var jDirection = direction.ToJ();
+        bool found = _queries.RayCast(_world.DynamicTree, in jOrigin, in jDirection, maxDistance, _rayAccept, out var proxy, out var normal, out float lambda);
         if (!found && _meshTriangles > 0)
         {
             // A ray landing exactly on an edge or corner shared by two triangles misses both (on a road built of
             // quads, every ray along the seam would); look again a hair aside.
             var u = Vector3.Normalize(Vector3.Cross(direction, MathF.Abs(direction.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
             var v = Vector3.Cross(direction, u);
-            found = _world.DynamicTree.RayCast((origin + u * 0.0007f + v * 0.0013f).ToJ(), direction.ToJ(), maxDistance, _rayPre, null,
-                out proxy, out normal, out lambda);
+            var aside = (origin + u * 0.0007f + v * 0.0013f).ToJ();
+            found = _queries.RayCast(_world.DynamicTree, in aside, in jDirection, maxDistance, _rayAccept, out proxy, out normal, out lambda);
         }
         _qExclude = null;
         _qOnly = null;
