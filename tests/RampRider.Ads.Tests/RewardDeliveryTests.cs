@@ -60,6 +60,21 @@ public sealed class RewardDeliveryTests
     }
 
     [Fact]
+    public void Coins_show_on_both_of_the_garages_cash_labels()
+    {
+        using var w = WithVideo();
+        w.Prefs().SetInt(MyGamePrefs.TotalCash, 2100);
+        var garage = new SceneObject("BikeSelectionHandler").AddComponent<BikeSelectionHandler>();
+        garage.Text_Cash = new SceneObject("Text_Cash").AddComponent<Engine.Interface.TextLabel>();
+        garage.Text_PacksCash = new SceneObject("Text_PacksCash").AddComponent<Engine.Interface.TextLabel>();
+        w.Facade.RewardPlacement = RewardType_Quillon.Coins;
+        BridgeManager_Quillon.Instance!.MainThreadOnRewardedFinished();
+        // The not-enough-cash page, where this video is watched, kept the old balance.
+        Assert.Equal("2600", garage.Text_Cash.Text);
+        Assert.Equal("2600", garage.Text_PacksCash.Text);
+    }
+
+    [Fact]
     public void A_video_that_cannot_be_shown_asks_for_the_next_one()
     {
         using var w = WithVideo();

@@ -72,6 +72,8 @@ public sealed partial class BridgeManager_Quillon
         string text = cash.ToString(CultureInfo.InvariantCulture);
         var garage = BikeSelectionHandler._instance;
         if (garage?.Text_Cash != null) garage.Text_Cash.Text = text;
+        // The garage's not-enough-cash page, where its video is watched, shows the balance too.
+        if (garage?.Text_PacksCash != null) garage.Text_PacksCash.Text = text;
         var menu = MenuHandler._instance;
         if (menu != null)
         {
