@@ -73,6 +73,11 @@ public sealed class SliderTests
         Assert.Equal(2, view.items.Count);
         Assert.Equal(slider.iconIndex, view.ShowingItem);
         Assert.Equal(before + 1, w.Stack.pages.Count);
+        // Two games, two dots, centred under the pages (they stood where the first two of eight would).
+        var shown = slider.Dots.Where(d => d.SceneObject.ActiveSelf).Select(d => d.Rect.AnchoredPosition.X).ToArray();
+        Assert.Equal(2, shown.Length);
+        Assert.Equal(0f, shown[0] + shown[1], 3);
+        Assert.True(shown[1] > shown[0]);
 
         view.Arrow("Right");
         view.items[0].GetComponent<SliderView_Item_quillon>()!.DownloadNow();

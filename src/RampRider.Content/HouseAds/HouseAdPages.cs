@@ -64,8 +64,8 @@ public static class HouseAdPages
         var content = WidgetFactory.Group(view, "Content", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(1280, 560));
         content.Pivot = new Vector2(0, 0.5f);
 
-        var dotOn = new Sprite(TextureFactory.SoftDot(32, "DotOn"));
-        var dotOff = new Sprite(TextureFactory.Solid(DotOff, 4, "DotOff"));
+        var dotOn = new Sprite(Dot(1f, "DotOn"));
+        var dotOff = new Sprite(Dot(DotOff.A, "DotOff"));
         for (int i = 0; i < MaxDots; i++)
         {
             var dot = WidgetFactory.Image(panelRect, "Dot" + i, new Vector2(0.5f, 1), new Vector2((i - (MaxDots - 1) / 2f) * 34f, -40), new Vector2(20, 20), dotOff, Color.White);
@@ -90,6 +90,20 @@ public static class HouseAdPages
         right.OnClick(() => slider.Arrow("Right"));
 
         handlerObj.AddComponent<ShowIconWhenBuilt>();
+    }
+
+    /// <summary>A round page dot, white at <paramref name="alpha"/> (a square texture drew the unlit dots as squares).</summary>
+    private static Texture Dot(float alpha, string name)
+    {
+        var t = TextureFactory.Disc(32, name);
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                var c = t.GetPixel(x, y);
+                t.SetPixel(x, y, c.WithAlpha(c.A * alpha));
+            }
+        t.Apply();
+        return t;
     }
 
     /// <summary>One slider page: the game's picture with a store button under it.</summary>

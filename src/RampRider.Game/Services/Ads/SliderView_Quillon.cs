@@ -66,6 +66,7 @@ public sealed class SliderView_Quillon : Component
             var sprite = HouseAdFiles.ReadSprite(HouseAdFiles.DataPath(DownloadMiniGamesTask.PictureFile(i)));
             if (sprite != null) image.Sprite = sprite;
         }
+        CentreDots(dots);
         childCount = items.Count;
         Content.SizeDelta = new Vector2(ReferenceWidth * childCount, Content.SizeDelta.Y);
     }
@@ -134,6 +135,23 @@ public sealed class SliderView_Quillon : Component
         float step = Math.Abs(delta.X);
         x = Math.Abs(target - x) <= step ? target : x + MathF.Sign(target - x) * step;
         Content.AnchoredPosition = new Vector2(x, 0);
+    }
+
+    /// <summary>The dots of the games shown stand centred, however many of the places there are they use.</summary>
+    public static void CentreDots(List<ImageWidget> dots)
+    {
+        if (dots.Count < 2) return;
+        float step = dots[1].Rect.AnchoredPosition.X - dots[0].Rect.AnchoredPosition.X;
+        int shown = 0;
+        foreach (var d in dots)
+            if (d.SceneObject.ActiveSelf) shown++;
+        int j = 0;
+        foreach (var d in dots)
+        {
+            if (!d.SceneObject.ActiveSelf) continue;
+            var r = d.Rect;
+            r.AnchoredPosition = new Vector2((j++ - (shown - 1) / 2f) * step, r.AnchoredPosition.Y);
+        }
     }
 
     private void UpdateDots()
