@@ -45,9 +45,9 @@ public static class LoginScene
 
         var guest = MenuKit.Button(card, "Btn_Guest", "Play As Guest", Top, new Vector2(0, -65), new Vector2(520, 88), null, 38f);
         guest.OnClick(() => { MenuSounds.Button(); screen.Guest(); });
-        var social = MenuKit.Button(card, "Btn_Facebook", "Continue With Facebook", Top, new Vector2(-135, -170), new Vector2(330, 76), null, 26f, Color.FromHex(0x7B96E8));
+        var social = MenuKit.Button(card, "Btn_Facebook", "Continue With Facebook", Top, new Vector2(-180, -170), new Vector2(340, 76), null, 26f, Color.FromHex(0x7B96E8));
         social.OnClick(() => { MenuSounds.Button(); screen.Facebook(); });
-        var bird = MenuKit.Button(card, "Btn_Twitter", "Continue With Twitter", Top, new Vector2(195, -170), new Vector2(250, 76), null, 26f, Color.FromHex(0x5FC8F8));
+        var bird = MenuKit.Button(card, "Btn_Twitter", "Continue With Twitter", Top, new Vector2(180, -170), new Vector2(340, 76), null, 26f, Color.FromHex(0x5FC8F8));
         bird.OnClick(() => { MenuSounds.Button(); screen.Twitter(); });
 
         screen.privacyPolicyCheckbox = Agreement(card, "PrivacyPolicy", "I Agree To The Privacy Policy", "Privacy Policy", -270, screen.PrivacyPolicy);
