@@ -116,10 +116,12 @@ public static class RideInterfaceBuilder
         var bonus = Button(doneCard, "Btn_WatchVideo", "", new Vector2(160, -40), new Vector2(290, 76), _ => RideServices.ShowRewardedVideo(RewardType_Quillon.Coins), 32f, literal: "");
         Formatted(bonus.SceneObject.GetComponentInChildren<TextLabel>()!, "VIDEO", "+500 {0}");
         var next = Button(doneCard, "Btn_Next", "NEXT LEVEL", new Vector2(0, -140), new Vector2(400, 90), _ => lc.Load_NextLevel(), 40f);
-        // After the last level there is no next one to ride.
-        if (level >= levelCount) next.SceneObject.SetActive(false);
-        Button(doneCard, "Btn_Levels", "LEVELS", new Vector2(-280, -140), new Vector2(130, 70), lc.OnBtn_CLick, 26f);
-        Button(doneCard, "Btn_Menu", "MENU", new Vector2(280, -140), new Vector2(130, 70), lc.OnBtn_CLick, 26f);
+        // After the last level there is no next one to ride: the level list and the menu take the middle of the row.
+        bool last = level >= levelCount;
+        if (last) next.SceneObject.SetActive(false);
+        var (sideX, sideSize) = last ? (130f, new Vector2(230, 84)) : (280f, new Vector2(130, 70));
+        Button(doneCard, "Btn_Levels", "LEVELS", new Vector2(-sideX, -140), sideSize, lc.OnBtn_CLick, last ? 32f : 26f);
+        Button(doneCard, "Btn_Menu", "MENU", new Vector2(sideX, -140), sideSize, lc.OnBtn_CLick, last ? 32f : 26f);
         lc.Text_LevelInfo = Formatted(Text(doneCard, "Text_LevelInfo", "", new Vector2(-250, -250), new Vector2(220, 34), 24f, Muted, literal: ""), "Levels", "{0} : " + level + "/" + levelCount);
         var chip = WidgetFactory.Panel(doneCard, "CashChip", Centre, new Vector2(0, -250), new Vector2(210, 54), Well, 27f, false);
         chip.RaycastTarget = false;
