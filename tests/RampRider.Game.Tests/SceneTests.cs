@@ -157,3 +157,29 @@ public sealed class RideLanguageTests
         }
     }
 }
+
+/// <summary>The level-complete page laid out so that nothing on it lies over anything else.</summary>
+public sealed class ResultsLayoutTests
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(20)] // the last level: no next-level button, its neighbours move in
+    public void The_results_pages_buttons_and_lines_stand_apart(int level)
+    {
+        using var ride = new RideEngine(p => p.SetInt(MyGamePrefs.SelectedLevel, level)).Start();
+        ride.Player.Call_LevelComplete();
+        ride.Seconds(1f);
+        var page = ride.Ui._UIObject.First(p => p.mi_PageID == UI_Handler.LevelCompletePage).mg_Object!;
+        var rects = page.GetComponentsInChildren<Engine.Interface.ButtonWidget>(false).Select(b => (b.Name, b.Rect.ScreenRect)).ToList();
+        foreach (var name in new[] { "Text_CurrentLevelNum", "Text_BestTime", "Results" })
+            rects.Add((name, page.GetComponentsInChildren<Engine.Interface.LayoutRect>(false).Single(r => r.Name == name).ScreenRect));
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, ra) = rects[i];
+                var (b, rb) = rects[j];
+                bool overlap = ra.X < rb.XMax && rb.X < ra.XMax && ra.Y < rb.YMax && rb.Y < ra.YMax;
+                Assert.False(overlap, $"'{a}' lies over '{b}'");
+            }
+    }
+}
