@@ -16,8 +16,17 @@ internal sealed class FrameBench
     private int _count;
     private int _frame;
     private TimeSpan _cpuAtWarmup;
-    private long _allocatedAtWarmup;
+    private long _allocatedAtWarmup, _allocatedAtEnd;
+    private TimeSpan _cpuAtEnd;
     private double _stepped, _worldDone, _uiDone, _submitted;
+    // Managed bytes by part of the frame: engine step, world, interface, and the rest (swap, devices, the cap).
+    private readonly long[] _bytes = new long[4];
+    private long _bytesMark;
+    private bool _counting;
+    // BENCH_TRACE=1: the frames that allocated, by part, printed at the end (kept in a preallocated table).
+    private readonly (int Frame, int Part, long Bytes)[]? _trace =
+        Environment.GetEnvironmentVariable("BENCH_TRACE") == "1" ? new (int, int, long)[4096] : null;
+    private int _traced;
 
     public FrameBench(int frames)
     {
@@ -28,10 +37,23 @@ internal sealed class FrameBench
         if (_warmup == 0) StartCounters();
     }
 
-    public void BeginFrame() => _watch.Restart();
-    public void Stepped() => _stepped = _watch.Elapsed.TotalMilliseconds;
-    public void WorldDrawn() => _worldDone = _watch.Elapsed.TotalMilliseconds;
-    public void InterfaceDrawn() => _uiDone = _watch.Elapsed.TotalMilliseconds;
+    public void BeginFrame() { _watch.Restart(); Count(3); }
+    public void Stepped() { _stepped = _watch.Elapsed.TotalMilliseconds; Count(0); }
+    public void WorldDrawn() { _worldDone = _watch.Elapsed.TotalMilliseconds; Count(1); }
+    public void InterfaceDrawn() { _uiDone = _watch.Elapsed.TotalMilliseconds; Count(2); }
+
+    private static readonly string[] PartNames = ["engine step", "world", "interface", "rest of the frame"];
+
+    private void Count(int part)
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (_counting)
+        {
+            _bytes[part] += now - _bytesMark;
+            if (_trace != null && now != _bytesMark && _traced < _trace.Length) _trace[_traced++] = (_frame, part, now - _bytesMark);
+        }
+        _bytesMark = now;
+    }
     public void Submitted() => _submitted = _watch.Elapsed.TotalMilliseconds;
 
     /// <summary>After the buffer swap: records the frame, or at the end of the warm-up starts the counters.</summary>
@@ -47,12 +69,17 @@ internal sealed class FrameBench
         _world[_count] = _worldDone - _stepped;
         _ui[_count] = _uiDone - _worldDone;
         _count++;
+        // Counted up to the last measured frame: what the host does after it (quitting, saving) is no frame's.
+        _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        _cpuAtEnd = Environment.CpuUsage.TotalTime;
     }
 
     private void StartCounters()
     {
-        _cpuAtWarmup = Process.GetCurrentProcess().TotalProcessorTime;
+        _cpuAtWarmup = Environment.CpuUsage.TotalTime;
         _allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+        _bytesMark = _allocatedAtWarmup;
+        _counting = true;
     }
 
     /// <summary>
@@ -64,15 +91,17 @@ internal sealed class FrameBench
     public string Line(int width, int height, int drawCalls, string renderer)
     {
         if (_count == 0) return "{\"bench\":\"render\",\"frames\":0}";
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtWarmup).TotalMilliseconds / _count;
-        double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmup) / _count;
+        for (int i = 0; i < _traced; i++)
+            Console.Error.WriteLine($"bench: frame {_trace![i].Frame} allocated {_trace[i].Bytes} B in the {PartNames[_trace[i].Part]}");
+        double cpu = (_cpuAtEnd - _cpuAtWarmup).TotalMilliseconds / _count;
+        double bytes = (double)(_allocatedAtEnd - _allocatedAtWarmup) / _count;
         var sorted = _times.AsSpan(0, _count).ToArray();
         Array.Sort(sorted);
         double median = sorted[sorted.Length / 2];
         double p95 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
         double mean = sorted.Average();
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"render\",\"frames\":{_count},\"width\":{width},\"height\":{height},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"submitMedianMs\":{Median(_submit):F2},\"engineMs\":{Median(_step):F2},\"worldMs\":{Median(_world):F2},\"interfaceMs\":{Median(_ui):F2},\"cpuMsPerFrame\":{cpu:F2},\"bytesPerFrame\":{bytes:F0},\"drawCalls\":{drawCalls},\"renderer\":{System.Text.Json.JsonSerializer.Serialize(renderer)}}}");
+            $"{{\"bench\":\"render\",\"frames\":{_count},\"width\":{width},\"height\":{height},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"submitMedianMs\":{Median(_submit):F2},\"engineMs\":{Median(_step):F2},\"worldMs\":{Median(_world):F2},\"interfaceMs\":{Median(_ui):F2},\"cpuMsPerFrame\":{cpu:F2},\"bytesPerFrame\":{bytes:F0},\"bytesByPart\":[{_bytes[0] / _count},{_bytes[1] / _count},{_bytes[2] / _count},{_bytes[3] / _count}],\"drawCalls\":{drawCalls},\"renderer\":{System.Text.Json.JsonSerializer.Serialize(renderer)}}}");
     }
 
     private double Median(double[] values)

@@ -56,6 +56,12 @@ internal sealed unsafe class GpuCache : IDisposable
         return e.Valid;
     }
 
+    /// <summary>Whether a mesh has never been looked at here (no GPU copy made or tried).</summary>
+    public static bool IsNew(EMesh mesh) => mesh.HostHandle is not MeshEntry;
+
+    /// <summary>Whether a texture has never been uploaded here.</summary>
+    public static bool IsNew(ETexture tex) => tex.HostHandle is not TextureEntry;
+
     private bool Upload(EMesh m, out Mesh gpu)
     {
         gpu = default;

@@ -98,15 +98,20 @@ internal sealed unsafe partial class SceneRenderer
     {
         _opaqueCount = 0;
         _blendCount = 0;
+        int prefetch = PrefetchPerFrame;
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer mr || !mr.Visible || mr.Mesh == null) continue;
-            if (!_gpu.TryGet(mr.Mesh, out var gpu)) continue;
             var t = mr.Transform;
             var toWorld = t.LocalToWorld;
             var (centre, radius) = Bounds(mr.Mesh, toWorld, t.LossyScale);
-            if (Vector3.Distance(centre, camPos) - radius > reach) continue;
+            if (Vector3.Distance(centre, camPos) - radius > reach)
+            {
+                Prefetch(mr, ref prefetch);
+                continue;
+            }
+            if (!_gpu.TryGet(mr.Mesh, out var gpu)) continue;
             var (boxMin, boxMax) = WorldBox(mr.Mesh, toWorld);
             var item = new DrawItem
             {
@@ -136,6 +141,20 @@ internal sealed unsafe partial class SceneRenderer
         _opaque.AsSpan(0, _opaqueCount).Sort(ByKey);
         _blend.AsSpan(0, _blendCount).Sort(FarToNear);
     }
+
+    /// <summary>
+    /// Uploads a few meshes and textures a frame that are not drawn yet (beyond the fog), so the GPU copies of a
+    /// course exist before the rider comes near: no upload, and no new cache entry, in the middle of a ride.
+    /// </summary>
+    private void Prefetch(MeshRenderer mr, ref int budget)
+    {
+        if (budget <= 0) return;
+        if (GpuCache.IsNew(mr.Mesh!)) { _gpu.TryGet(mr.Mesh!, out _); budget--; }
+        var tex = mr.Material?.Texture;
+        if (tex != null && GpuCache.IsNew(tex)) { _gpu.Get(tex); budget--; }
+    }
+
+    private const int PrefetchPerFrame = 8;
 
     /// <summary>A bounding sphere around a mesh placed by <paramref name="world"/>.</summary>
     private static (Vector3 Centre, float Radius) Bounds(RampRider.Engine.Rendering.Mesh mesh, Matrix4x4 world, Vector3 scale)
