@@ -41,13 +41,15 @@ internal sealed unsafe partial class SceneRenderer
         public Vector3 Centre;    // bounding sphere, engine space
         public float Radius;
         public Vector3 BoxMin, BoxMax; // bounding box, engine space
+        public bool Seen;         // inside the camera's view
+        public bool Casts;        // a shadow caster inside the shadow map's box (when it is redrawn this frame)
     }
 
     // Sorting a span with a kept comparison allocates nothing; sorting through an IComparer made a delegate (64 bytes) each time.
     private static readonly Comparison<DrawItem> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
     private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    private void GatherLights(RenderWorld world, Vector3 camPos)
+    private void GatherLights(RenderWorld world, Vector3 camPos, in ViewFrustum view)
     {
         _lightCount = 0;
         Light? sun = null;
@@ -63,8 +65,14 @@ internal sealed unsafe partial class SceneRenderer
                 if (p > sunPower) { sunPower = p; sun = l; }
                 continue;
             }
-            // Keep the strongest nearby lights: brightness over distance beyond their reach.
+            // A light whose lit region lies outside the view cannot reach a pixel: it takes no slot.
             var pos = l.Transform.Position;
+            float range = MathF.Max(0.01f, l.Range);
+            var (boxMin, boxMax) = l.Kind == LightKind.Spot
+                ? ConeBox(pos, l.Transform.Forward, range, Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathX.Deg2Rad)
+                : (pos - new Vector3(range), pos + new Vector3(range));
+            if (!view.Touches(boxMin, boxMax)) continue;
+            // Keep the strongest nearby lights: brightness over distance beyond their reach.
             float d = Vector3.Distance(pos, camPos);
             float score = l.Intensity * MathF.Max(l.Range, 0.1f) / (1f + MathF.Max(0f, d - l.Range));
             int slot;
@@ -76,13 +84,12 @@ internal sealed unsafe partial class SceneRenderer
                 if (_lightScore[slot] >= score) continue;
             }
             _lightScore[slot] = score;
-            _lightReach[slot] = new Vector4(pos, MathF.Max(0.01f, l.Range));
-            (_lightBoxMin[slot], _lightBoxMax[slot]) = l.Kind == LightKind.Spot
-                ? ConeBox(pos, l.Transform.Forward, MathF.Max(0.01f, l.Range), Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathX.Deg2Rad)
-                : (pos - new Vector3(MathF.Max(0.01f, l.Range)), pos + new Vector3(MathF.Max(0.01f, l.Range)));
+            _lightReach[slot] = new Vector4(pos, range);
+            _lightBoxMin[slot] = boxMin;
+            _lightBoxMax[slot] = boxMax;
             var c = l.Color;
             var dir = Flip(l.Transform.Forward);
-            _lightPos[slot] = new Vector4(Flip(pos), MathF.Max(0.01f, l.Range));
+            _lightPos[slot] = new Vector4(Flip(pos), range);
             _lightColor[slot] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, l.Kind == LightKind.Spot ? 1f : 0f);
             _lightDir[slot] = new Vector4(dir, MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathX.Deg2Rad));
         }
@@ -94,8 +101,18 @@ internal sealed unsafe partial class SceneRenderer
         else _sunColor = Vector3.Zero;
     }
 
-    private void Gather(RenderWorld world, Vector3 camPos, float reach)
+    /// <summary>
+    /// The meshes of this frame: those the camera can see, and, when the shadow map is redrawn, the casters inside
+    /// the map's box (a caster behind the camera can throw a shadow into view).
+    /// </summary>
+    private void Gather(RenderWorld world, Vector3 camPos, float reach, in ViewFrustum view, bool shadowDue)
     {
+        ShadowVolume shadowBox = default;
+        if (shadowDue)
+        {
+            var (eye, along, up) = ShadowView(_shadowFocus);
+            shadowBox = new ShadowVolume(eye, along, up, ShadowHalfWidth + 1f, ShadowNear - 1f, ShadowFar + 1f);
+        }
         _opaqueCount = 0;
         _blendCount = 0;
         int prefetch = PrefetchPerFrame;
@@ -111,14 +128,23 @@ internal sealed unsafe partial class SceneRenderer
                 Prefetch(mr, ref prefetch);
                 continue;
             }
-            if (!_gpu.TryGet(mr.Mesh, out var gpu)) continue;
             var (boxMin, boxMax) = WorldBox(mr.Mesh, toWorld);
+            bool seen = view.Touches(boxMin, boxMax);
+            bool casts = shadowDue && mr.CastShadow && shadowBox.Touches(boxMin, boxMax);
+            if (!seen && !casts)
+            {
+                Prefetch(mr, ref prefetch);
+                continue;
+            }
+            if (!_gpu.TryGet(mr.Mesh, out var gpu)) continue;
             var item = new DrawItem
             {
                 Renderer = mr,
                 Gpu = gpu,
                 Model = Matrix4x4.Transpose(toWorld * FlipZ),
-                LightMask = LightsReaching(boxMin, boxMax),
+                LightMask = seen ? LightsReaching(boxMin, boxMax) : 0,
+                Seen = seen,
+                Casts = casts,
                 Centre = centre,
                 Radius = radius,
                 BoxMin = boxMin,
@@ -127,6 +153,7 @@ internal sealed unsafe partial class SceneRenderer
             var mat = mr.Material;
             if (mat != null && mat.Blend != BlendMode.Opaque)
             {
+                if (!seen) continue;
                 item.Distance = Vector3.DistanceSquared(t.Position, camPos);
                 if (_blendCount == _blend.Length) Array.Resize(ref _blend, _blend.Length * 2);
                 _blend[_blendCount++] = item;

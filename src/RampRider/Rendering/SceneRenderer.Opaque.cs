@@ -129,7 +129,9 @@ internal sealed unsafe partial class SceneRenderer
         {
             int end = RunEnd(start);
             var mat = _opaque[start].Renderer.Material;
-            if (end - start >= MinInstances)
+            int seen = 0;
+            for (int i = start; i < end; i++) if (_opaque[i].Seen) seen++;
+            if (seen >= MinInstances)
             {
                 int mask = 0;
                 for (int i = start; i < end; i++) mask |= _opaque[i].LightMask;
@@ -142,6 +144,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 for (int i = start; i < end; i++)
                 {
+                    if (!_opaque[i].Seen) continue;
                     ref var p = ref Program(false, _opaque[i].LightMask != 0);
                     SetMaterial(ref p, mat);
                     UseLights(ref p, _opaque[i].LightMask);
@@ -160,7 +163,7 @@ internal sealed unsafe partial class SceneRenderer
         if (_instances.Length < end - start) _instances = new Matrix4x4[Math.Max(end - start, _instances.Length * 2)];
         for (int i = start; i < end; i++)
         {
-            if (castersOnly && !CastsShadowNow(_opaque[i])) continue;
+            if (castersOnly ? !CastsShadowNow(_opaque[i]) : !_opaque[i].Seen) continue;
             // Instance buffers hold column-major matrices: raylib's layout transposed, which is the engine's own.
             _instances[n++] = Matrix4x4.Transpose(_opaque[i].Model);
         }

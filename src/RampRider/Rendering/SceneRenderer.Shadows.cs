@@ -64,24 +64,32 @@ internal sealed unsafe partial class SceneRenderer
     /// </summary>
     private bool CastsShadowNow(in DrawItem item)
     {
-        if (!item.Renderer.CastShadow) return false;
+        if (!item.Casts) return false;
         if (item.Radius >= SmallCaster) return true;
         var d = item.Centre - _shadowFocusWorld;
         return d.X * d.X + d.Z * d.Z <= SmallCasterReach * SmallCasterReach;
     }
 
+    private const float ShadowHalfWidth = 35f, ShadowNear = 1f, ShadowFar = 200f, ShadowBack = 80f;
+
+    /// <summary>The shadow map's view in engine space: where it looks from, along the sun, and its up hint.</summary>
+    private (Vector3 Eye, Vector3 Along, Vector3 Up) ShadowView(Vector3 focus)
+    {
+        var sunDirWorld = new Vector3(_sunDir.X, _sunDir.Y, -_sunDir.Z);
+        var up = MathF.Abs(sunDirWorld.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        return (focus - sunDirWorld * ShadowBack, sunDirWorld, up);
+    }
+
     private void RenderShadowMap(Vector3 focus)
     {
         _shadowFocusWorld = focus;
-        var sunDirWorld = new Vector3(_sunDir.X, _sunDir.Y, -_sunDir.Z);
-        var eye = focus - sunDirWorld * 80f;
-        var up = MathF.Abs(sunDirWorld.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightCam = new Camera3D(Flip(eye), Flip(focus), Flip(up), 70f, CameraProjection.Orthographic);
+        var (eye, _, up) = ShadowView(focus);
+        var lightCam = new Camera3D(Flip(eye), Flip(focus), Flip(up), ShadowHalfWidth * 2f, CameraProjection.Orthographic);
 
         var rt = new RenderTexture2D { Id = _shadowFbo, Texture = new Texture2D { Width = ShadowSize, Height = ShadowSize }, Depth = new Texture2D { Id = _shadowDepth, Width = ShadowSize, Height = ShadowSize } };
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(RColor.White);
-        Rlgl.SetClipPlanes(1f, 200f);
+        Rlgl.SetClipPlanes(ShadowNear, ShadowFar);
         Raylib.BeginMode3D(lightCam);
         var view = Rlgl.GetMatrixModelview();
         var proj = Rlgl.GetMatrixProjection();

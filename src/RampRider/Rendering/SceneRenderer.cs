@@ -86,14 +86,17 @@ internal sealed unsafe partial class SceneRenderer
             var cam = _cams[ci];
             var camPos = cam.Transform.Position;
             var camFwd = cam.Transform.Forward;
-            GatherLights(world, camPos);
             // Past the camera's far plane, or where the fog has swallowed everything, a mesh shows nothing.
             float reach = lighting.FogEnabled ? MathF.Min(cam.FarClip, lighting.FogEnd) : cam.FarClip;
-            Gather(world, camPos, reach);
+            var view = new ViewFrustum(camPos, camFwd, cam.Transform.Right, cam.Transform.Up, cam.FieldOfView,
+                height > 0 ? (float)width / height : 16f / 9f, cam.NearClip, reach);
+            GatherLights(world, camPos, view);
             bool shadows = Shadows && _shadowReady && _sunColor != Vector3.Zero && ci == 0;
+            bool shadowDue = shadows && ShadowMapDue(camPos, camFwd);
+            Gather(world, camPos, reach, view, shadowDue);
             // The shadow map before anything else: the first draw that samples it waits until the CPU renderer has
             // finished everything handed over before it, so the less that is, the shorter the wait.
-            if (shadows && ShadowMapDue(camPos, camFwd)) RenderShadowMap(_shadowFocus);
+            if (shadowDue) RenderShadowMap(_shadowFocus);
             switch (cam.Clear)
             {
                 case CameraClear.Sky: Raylib.ClearBackground(ToR(lighting.SkyBottom)); break;
