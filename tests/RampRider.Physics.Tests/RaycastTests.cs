@@ -71,6 +71,42 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Static_colliders_are_followed_when_their_parent_moves_after_idle_steps_and_when_they_come_back()
+    {
+        using var s = new PhysicsScene();
+        var carrier = new SceneObject("Carrier");
+        var wall = new SceneObject("Wall", carrier.Transform);
+        wall.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 4f, 1f);
+        var trigger = wall.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        s.Step(50);
+        Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
+        Assert.Equal(4.5f, h.Distance, 3);
+
+        // Moved through its parent only, long after it last changed.
+        carrier.Transform.Position = new Vector3(0f, 0f, 3f);
+        s.Step();
+        Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitZ, out h));
+        Assert.Equal(7.5f, h.Distance, 3);
+
+        // Switched off, moved while off, switched on: found where it now stands.
+        wall.SetActive(false);
+        s.Step();
+        Assert.False(s.World.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        carrier.Transform.Position = new Vector3(0f, 0f, -2f);
+        wall.SetActive(true);
+        s.Step();
+        Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitZ, out h));
+        Assert.Equal(2.5f, h.Distance, 3);
+        carrier.Transform.Position = new Vector3(0f, 0f, 1f);
+        s.Step();
+        Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitZ, out h));
+        Assert.Equal(5.5f, h.Distance, 3);
+    }
+
+    [Fact]
     public void Ray_hits_the_front_of_a_static_mesh_and_a_moved_static_box()
     {
         using var s = new PhysicsScene();

@@ -259,10 +259,42 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    // The colliders on this transform: told of each change, so the physics world looks only at those that moved.
+    internal Physics.Collider? Watcher;
+    internal List<Physics.Collider>? MoreWatchers;
+
+    internal void AddWatcher(Physics.Collider c)
+    {
+        if (Watcher == null) Watcher = c;
+        else (MoreWatchers ??= new()).Add(c);
+    }
+
+    internal void RemoveWatcher(Physics.Collider c)
+    {
+        if (Watcher == c)
+        {
+            Watcher = null;
+            if (MoreWatchers is { Count: > 0 } more)
+            {
+                Watcher = more[0];
+                more.RemoveAt(0);
+            }
+        }
+        else MoreWatchers?.Remove(c);
+    }
+
+    private void TellWatchers()
+    {
+        Watcher!.TransformChanged();
+        if (MoreWatchers != null)
+            for (int i = 0; i < MoreWatchers.Count; i++) MoreWatchers[i].TransformChanged();
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkDirty()
     {
         Version++;
+        if (Watcher != null) TellWatchers();
         if (_worldDirty) { DirtyChildren(); return; }
         _worldDirty = true;
         DirtyChildren();

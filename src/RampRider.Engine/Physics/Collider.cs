@@ -26,6 +26,11 @@ public abstract class Collider : Component
     internal Quaternion RelRot = Quaternion.Identity;
     internal PhysicsBody? OwnStatic;
     internal Transform CachedTransform = null!;
+    // Registration order in the world (the order it looks at changed colliders in), and whether this one waits there.
+    internal long Sequence;
+    internal bool Queued;
+
+    internal void TransformChanged() => World?.ColliderMoved(this);
 
     /// <summary>Reports overlaps instead of pushing.</summary>
     public bool IsTrigger

@@ -32,6 +32,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _rigid = new(); // the bodies of rigid-body components: most bodies are static colliders
     private readonly List<Collider> _colliders = new();
+    private List<Collider> _moved = new(), _movedSpare = new();
+    private long _colliderSequence;
+    private static readonly Comparison<Collider> BySequence = static (a, b) => a.Sequence.CompareTo(b.Sequence);
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<BallSocketJoint> _joints = new();
     private readonly List<RigidBody> _forced = new();
@@ -292,9 +295,20 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         c.World = this;
         c.CachedTransform = c.Transform;
         c.SeenVersion = int.MinValue;
+        c.Sequence = ++_colliderSequence;
+        c.CachedTransform.AddWatcher(c);
         _colliders.Add(c);
+        ColliderMoved(c);
         TriggersDirty = true;
         TopologyDirty = true;
+    }
+
+    /// <summary>A collider's transform changed: it is looked at in the next sync.</summary>
+    internal void ColliderMoved(Collider c)
+    {
+        if (c.Queued || c.World != this) return;
+        c.Queued = true;
+        _moved.Add(c);
     }
 
     internal void Unregister(Collider c)
@@ -307,6 +321,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             c.OwnStatic = null;
         }
         _colliders.Remove(c);
+        c.CachedTransform?.RemoveWatcher(c);
         TriggersDirty = true;
         c.World = null;
     }
@@ -457,9 +472,16 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             for (int i = 0; i < _colliders.Count; i++) Resolve(_colliders[i]);
             for (int i = 0; i < _wheels.Count; i++) ResolveWheel(_wheels[i]);
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        // Only the colliders whose transforms changed, in the order they joined the world (as the whole list was).
+        var moved = _moved;
+        _moved = _movedSpare;
+        _movedSpare = moved;
+        if (moved.Count > 1) moved.Sort(BySequence);
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = _colliders[i];
+            var c = moved[i];
+            c.Queued = false;
+            if (c.World != this) continue;
             int v = c.CachedTransform.Version;
             if (v == c.SeenVersion) continue;
             c.SeenVersion = v;
@@ -495,6 +517,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 }
             }
         }
+        moved.Clear();
         if (TopologyDirty)
         {
             TopologyDirty = false;
@@ -939,6 +962,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
         foreach (var c in _colliders)
         {
+            c.CachedTransform?.RemoveWatcher(c);
+            c.Queued = false;
             c.Body = null;
             c.OwnStatic = null;
             c.Shapes.Clear();
