@@ -77,6 +77,27 @@ public class MenuPageTests
         a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
 
     [Fact]
+    public void The_credits_window_shows_names_all_through_the_roll_and_its_restarts()
+    {
+        using var w = MenuOnly();
+        w.PressWhenReady("Btn_Settings");
+        w.Step(100); // the page in and the roll started
+        var ui = RampRider.Engine.Interface.InterfaceSystem.For(w.Runtime);
+        var window = SceneObject.FindComponents<RampRider.Engine.Interface.ScrollArea>().Single(a => a.Name == "Credits");
+        var lines = window.Content!.Transform.Children.Select(c => c.SceneObject.GetComponent<RampRider.Engine.Interface.TextLabel>()!).ToList();
+        int fewest = int.MaxValue;
+        for (int i = 0; i < 21 * 60 / 6; i++) // past two restarts of the roll, a look every tenth of a second
+        {
+            w.Step(6);
+            ui.Collect();
+            var area = window.Rect.ScreenRect;
+            int shown = lines.Count(l => l.Rect.ScreenRect.Y >= area.Y && l.Rect.ScreenRect.YMax <= area.YMax && l.Text.Length > 0);
+            fewest = Math.Min(fewest, shown);
+        }
+        Assert.True(fewest >= 2, $"at some moment only {fewest} credit lines stood whole in their window");
+    }
+
+    [Fact]
     public void A_menu_started_on_its_own_lists_every_language_in_its_drop_down()
     {
         // As with --scene Menu: no first scene has read the text table before the menu is built.

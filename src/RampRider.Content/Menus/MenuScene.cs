@@ -128,6 +128,12 @@ public static class MenuScene
     private static readonly float[] SettingsRows = [-218, -282, -346];
     private static readonly Vector2 SettingsButton = new(220, 52);
 
+    // The credits' lines from the content's middle: the first stands at the window's top when the roll starts, and
+    // enough follow to fill the window at either end of the travel.
+    private const float CreditsFirstLineY = 600f;
+    private const int CreditsLines = 17;
+    private const float CreditsSpan = 1400f;
+
     private static LayoutRect Settings(Canvas canvas, MenuHandler menu)
     {
         var page = MenuKit.Page(canvas, "SettingsPage");
@@ -149,15 +155,22 @@ public static class MenuScene
         var content = area.Content!;
         content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 0.5f);
         content.Pivot = new Vector2(0.5f, 0.5f);
-        content.SizeDelta = new Vector2(380, 300);
+        content.SizeDelta = new Vector2(380, CreditsSpan);
         content.AnchoredPosition = new Vector2(0, ContentMover.StartY);
+        // The roll travels four times the window's height each loop: one pass of the names would leave the window
+        // empty half the time. The names repeat every half travel, evenly spaced, so the window always shows three
+        // lines and the jump back to the start of the loop lands on the same picture.
         string[] lines = ["RampRider", "Design & Code", "The RampRider Team", "Fonts", "DejaVu Sans, Noto Sans CJK", "Thank You for Playing"];
-        for (int i = 0; i < lines.Length; i++)
-            MenuKit.Text(content, "Line" + i, lines[i], Top, new Vector2(0, -20 - i * 48), new Vector2(380, 44), i % 2 == 0 ? 30f : 26f, i % 2 == 0 ? Color.White : new Color(1, 1, 1, 0.7f), false);
-        // The roll opens with the game's name as the window and the dialogs give it.
-        var first = content.Transform.Find("Line0")!.SceneObject;
-        first.GetComponent<UITextObserver>()!.Enabled = false;
-        first.GetComponent<TextLabel>()!.Text = MenuKit.ProductName;
+        float step = (ContentMover.TopY - ContentMover.StartY) / 2f / lines.Length;
+        for (int k = 0; k < CreditsLines; k++)
+        {
+            int i = k % lines.Length;
+            var line = MenuKit.Text(content, "Line" + k, lines[i], Centre, new Vector2(0, CreditsFirstLineY - k * step), new Vector2(380, 44), i % 2 == 0 ? 30f : 26f, i % 2 == 0 ? Color.White : new Color(1, 1, 1, 0.7f), false);
+            if (i != 0) continue;
+            // The roll opens with the game's name as the window and the dialogs give it.
+            line.SceneObject.GetComponent<UITextObserver>()!.Enabled = false;
+            line.Text = MenuKit.ProductName;
+        }
         var mover = page.SceneObject.AddComponent<ContentMover>();
         mover.mg_Content = content.SceneObject;
         mover.Enabled = false;
