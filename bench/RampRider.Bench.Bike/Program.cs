@@ -7,6 +7,8 @@ using RampRider.Engine;
 //   dotnet run -c Release --project bench/RampRider.Bench.Bike -- ride [bike...]    steady-ride cost: game s per wall s, bytes per step
 //                                                          (RIDE_ROUNDS=N timed rounds after three warm-up rounds; 5 by default)
 //   dotnet run -c Release --project bench/RampRider.Bench.Bike -- trace BIKE SECONDS  one line per 0.5 s of a full-throttle run
+//   dotnet run -c Release --project bench/RampRider.Bench.Bike -- crash [bike]       bytes allocated by a crash and by a continue
+//                                                          (CRASH_CYCLES=N measured cycles after three warm-up ones; 12 by default)
 //   dotnet run -c Release --project bench/RampRider.Bench.Bike -- chaos [bike...]   the seeded random rider, an hour per seed
 //                                                          (CHAOS_SECONDS=S game seconds, CHAOS_SEEDS=1,2,... ; 3600 and 1..10 by default)
 Log.MinimumConsoleLevel = LogLevel.Warning;
@@ -113,6 +115,69 @@ static (double Ratio, long Bytes, int Steps, bool Crashed) Weave(TrackSession s)
     return (steps * TrackSession.StepSeconds / wall.Elapsed.TotalSeconds, bytes, steps, crashed);
 }
 
+if (mode == "crash")
+{
+    // Crash and continue, over and over: full throttle into the track's end wall, then the continue puts the bike
+    // back. Bytes allocated on the main thread by each crash (the frames from the hit until the rider lies still)
+    // and each continue (the call and the frames after it), after a few warm-up cycles; the figure to watch is
+    // the median.
+    int cycles = Environment.GetEnvironmentVariable("CRASH_CYCLES") is { } cc ? int.Parse(cc, CultureInfo.InvariantCulture) : 12;
+    using var s = new TrackSession(bikes[0]);
+    var anim = RampRider.Game.BikeAnimation._instance!;
+    var crashBytes = new List<long>();
+    var continueBytes = new List<long>();
+    var start = s.Position;
+    for (int c = 0; c < cycles + 3; c++)
+    {
+        s.Input.Vertical = 1f;
+        s.Input.Boost = true;
+        long before = 0;
+        bool hit = false;
+        for (int i = 0; i < 3000 && !hit; i++)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            s.Step();
+            hit = s.Bike.crash;
+        }
+        if (!hit) { Console.WriteLine("no crash within 60 s"); return 1; }
+        s.Input.Vertical = 0f;
+        s.Input.Boost = false;
+        if (c == 3 && Environment.GetEnvironmentVariable("CRASH_TRACE") == "1")
+        {
+
+            Console.WriteLine($"hit step: {GC.GetAllocatedBytesForCurrentThread() - before} B");
+            for (int i = 0; i < 50; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                s.Step();
+                long d = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (d > 0 && i < 6) Console.WriteLine($"  step {i + 1} after the hit: {d} B");
+            }
+        }
+        s.Run(1f);
+        if (c == 3 && Environment.GetEnvironmentVariable("CRASH_TRACE") == "1")
+        {
+            using var sampler = new AllocationSampler();
+            sampler.On = true;
+            for (int i = 0; i < 2000; i++) s.Step();
+            sampler.On = false;
+            foreach (var (t, n) in sampler.Types.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  sampled {n} x {t}");
+        }
+        long afterCrash = GC.GetAllocatedBytesForCurrentThread();
+        anim.Reset_Bike();
+        s.Place(start);
+        s.Run(1f);
+        long afterContinue = GC.GetAllocatedBytesForCurrentThread();
+        if (c < 3) continue;
+        crashBytes.Add(afterCrash - before);
+        continueBytes.Add(afterContinue - afterCrash);
+    }
+    crashBytes.Sort();
+    continueBytes.Sort();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"crash: median {crashBytes[crashBytes.Count / 2] / 1024.0:0.0} KB (from {crashBytes[0] / 1024.0:0.0} to {crashBytes[^1] / 1024.0:0.0}); continue: median {continueBytes[continueBytes.Count / 2] / 1024.0:0.0} KB (from {continueBytes[0] / 1024.0:0.0} to {continueBytes[^1] / 1024.0:0.0}); {cycles} cycles"));
+    return 0;
+}
 if (mode == "chaos")
 {
     // The seeded random rider for CHAOS_SECONDS of game time (an hour by default) per seed and bike: does the bike
@@ -150,3 +215,24 @@ foreach (int b in bikes)
 }
 return 0;
 
+
+// CRASH_TRACE=1: the runtime's allocation samples (one per about 100 KB) by type, to see what a crash allocates.
+internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    public readonly Dictionary<string, int> Types = new();
+    public bool On;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!On || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+        int i = e.PayloadNames!.IndexOf("TypeName");
+        var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+        lock (Types) Types[name] = Types.GetValueOrDefault(name) + 1;
+    }
+}

@@ -205,7 +205,10 @@ internal sealed class PhysicsBody
         ApplyMaterial();
         ApplyMass();
         WrittenVersion = Owner.Transform.Version;
-        if (ComLocal != oldCom) _world.BodyReshaped(this);
+        // Joints are made again only when the centre of mass really moved: the owner's scale, read back from a
+        // turning bone's matrix, wobbles in the last bits, and a joint remade for that marked the bodies' shapes
+        // dirty again (ignoring the joined pair), so a ragdoll rebuilt its bodies and joints every step.
+        if (Vector3.DistanceSquared(ComLocal, oldCom) > 1e-12f) _world.BodyReshaped(this);
     }
 
     /// <summary>A point in the owner's local space, placed by the Jitter body's present pose.</summary>
