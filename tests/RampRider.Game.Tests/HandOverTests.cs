@@ -80,6 +80,64 @@ public sealed class PageKeyTests
     }
 }
 
+/// <summary>The player's settings over the paused ride.</summary>
+public sealed class PauseSettingsTests
+{
+    private static void Tap(RideEngine ride, Engine.Input.KeyCode key)
+    {
+        var input = Engine.Input.InputState.For(ride.Runtime);
+        input.SetKey(key, true);
+        ride.Frames(1);
+        input.SetKey(key, false);
+        ride.Frames(1);
+    }
+
+    private static Settings.PlayerSettingsPage? Open() => Engine.SceneObject.FindComponent<Settings.PlayerSettingsPage>();
+
+    [Theory]
+    [InlineData(Engine.Input.KeyCode.P, false)]
+    [InlineData(Engine.Input.KeyCode.Escape, false)]
+    [InlineData(Engine.Input.KeyCode.Escape, true)] // the back key through the services' stack, as in a game started from the menu
+    public void The_pause_key_and_escape_close_the_settings_before_the_ride_resumes(Engine.Input.KeyCode key, bool services)
+    {
+        using var ride = new RideEngine().Start();
+        if (services)
+        {
+            new Engine.SceneObject("Quillon").AddComponent<QuillonLibHandler_Quillon>();
+            new Engine.SceneObject("Stack").AddComponent<StackManager>();
+        }
+        Tap(ride, Engine.Input.KeyCode.P);
+        ride.Seconds(1.2f); // time stopped under the pause page
+        Assert.Equal(0f, Engine.Time.Scale);
+        Assert.Null(Open());
+        Assert.True(InterfacePress.Press(RampRider.Content.Ride.RideInterfaceBuilder.SettingsButton));
+        ride.Frames(2);
+        Assert.NotNull(Open());
+        Assert.Null(InterfacePress.Find("Btn_Resume")); // the pause page lies under the settings
+
+        // Changes show behind the page at once, with time stopped.
+        var camera = Engine.Rendering.Camera.Main!;
+        float fov = camera.FieldOfView;
+        float music = Engine.Audio.AudioMixer.For(ride.Runtime).MusicVolume;
+        Assert.True(InterfacePress.Press("Btn_FovUp"));
+        Assert.True(InterfacePress.Press("Btn_MusicDown"));
+        ride.Frames(1);
+        Assert.Equal(fov + 5f, camera.FieldOfView, 2);
+        Assert.True(Engine.Audio.AudioMixer.For(ride.Runtime).MusicVolume < music);
+
+        Tap(ride, key);
+        Assert.Null(Open());
+        Assert.Equal(GameManager.e_GAMESTATE.Pause, ride.State);
+        Assert.Equal(0f, Engine.Time.Scale);
+        Assert.NotNull(InterfacePress.Find("Btn_Resume")); // back on the pause page
+
+        // The pause page's own buttons work as before: the key resumes now.
+        Tap(ride, Engine.Input.KeyCode.P);
+        Assert.Equal(GameManager.e_GAMESTATE.GamePlay, ride.State);
+        Assert.Equal(1f, Engine.Time.Scale);
+    }
+}
+
 /// <summary>What the ride asks of the services facade.</summary>
 public sealed class FacadeCallTests
 {

@@ -25,6 +25,24 @@ public static class PlayerSettingsPageBuilder
     /// <summary>Builds the page (closed) under <paramref name="canvas"/> and puts its button on <paramref name="settingsPage"/>.</summary>
     public static PlayerSettingsPage Build(Canvas canvas, LayoutRect settingsPage)
     {
+        var page = BuildPage(canvas, out var title);
+        _building = page;
+        var pageObj = page.SceneObject;
+        var open = Button(settingsPage.SceneObject.Transform.Find("Panel")?.SceneObject.GetComponent<LayoutRect>() ?? settingsPage,
+            OpenButton, EntryKey, new Vector2(0, 1), new Vector2(30, -30), new Vector2(260, 52), null, 22f, Minor);
+        open.OnClick(() => { MenuSounds.Button(); pageObj.SetActive(true); });
+        // The button and the title follow a change of language at once (the menu's own texts do so too).
+        foreach (var label in new[] { open.SceneObject.GetComponentInChildren<TextLabel>(), title })
+            if (label != null) label.SceneObject.AddComponent<UITextObserver>().key = EntryKey;
+        _building = null;
+        return page;
+    }
+
+    /// <summary>Builds the page alone (closed) under <paramref name="canvas"/>; the caller gives it a way in.</summary>
+    public static PlayerSettingsPage BuildPage(Canvas canvas) => BuildPage(canvas, out _);
+
+    private static PlayerSettingsPage BuildPage(Canvas canvas, out TextLabel title)
+    {
         var pageObj = new SceneObject("PlayerSettingsPage", canvas.Transform);
         var pageRect = pageObj.AddComponent<LayoutRect>();
         pageRect.SetStretched(Vector2.Zero, Vector2.One);
@@ -34,7 +52,7 @@ public static class PlayerSettingsPageBuilder
         _building = page;
 
         var panel = WidgetFactory.Panel(pageRect, "Panel", Centre, Vector2.Zero, new Vector2(1240, 700), Color.FromHex(0x1A1F38), 28f);
-        var title = Label(panel, "Title", EntryKey, Top, new Vector2(0, -38), new Vector2(700, 56), 42f, Color.White, outline: true);
+        title = Label(panel, "Title", EntryKey, Top, new Vector2(0, -38), new Vector2(700, 56), 42f, Color.White, outline: true);
 
         var displayTab = Button(panel, PlayerSettingsPage.DisplayTabButton, "Display & Sound", Top, new Vector2(-150, -96), new Vector2(280, 50), page, 26f);
         var controlsTab = Button(panel, PlayerSettingsPage.ControlsTabButton, "Controls", Top, new Vector2(150, -96), new Vector2(280, 50), page, 26f);
@@ -44,13 +62,6 @@ public static class PlayerSettingsPageBuilder
         page.DisplayTab = DisplayAndSound(panel, page);
         page.ControlsTab = Controls(panel, page);
         Button(panel, PlayerSettingsPage.CloseButton, "Back", new Vector2(0, 0), new Vector2(140, 34), new Vector2(220, 60), page, 28f);
-
-        var open = Button(settingsPage.SceneObject.Transform.Find("Panel")?.SceneObject.GetComponent<LayoutRect>() ?? settingsPage,
-            OpenButton, EntryKey, new Vector2(0, 1), new Vector2(30, -30), new Vector2(260, 52), null, 22f, Minor);
-        open.OnClick(() => { MenuSounds.Button(); pageObj.SetActive(true); });
-        // The button and the title follow a change of language at once (the menu's own texts do so too).
-        foreach (var label in new[] { open.SceneObject.GetComponentInChildren<TextLabel>(), title })
-            if (label != null) label.SceneObject.AddComponent<UITextObserver>().key = EntryKey;
         _building = null;
         pageObj.SetActive(false);
         return page;

@@ -23,6 +23,9 @@ public static class RideInterfaceBuilder
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>The pause page's way to the player's settings.</summary>
+    public const string SettingsButton = "Btn_PauseSettings";
+
     public sealed class Built
     {
         public required SceneObject Hud { get; init; }
@@ -82,6 +85,13 @@ public static class RideInterfaceBuilder
         ControlToggle(pauseCard, ui, new Vector2(-150, -150));
         SoundToggle(pauseCard, new Vector2(150, -150));
         pages[UI_Handler.PausePage] = pausePage;
+        // The player's settings open over the paused ride, on a canvas above its pages; closing them shows the pause page again.
+        var settingsObj = new SceneObject("RideSettings");
+        var settingsCanvas = settingsObj.AddComponent<Canvas>();
+        settingsCanvas.SortOrder = 20;
+        settingsObj.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
+        var playerSettings = RampRider.Content.Menus.PlayerSettingsPageBuilder.BuildPage(settingsCanvas);
+        Button(pauseCard, SettingsButton, "SETTINGS", new Vector2(228, 178), new Vector2(150, 50), _ => playerSettings.SceneObject.SetActive(true), 22f);
 
         // 1: level fail
         var (failPage, failCard) = Page(pagesRoot, "LevelFailPage", new Vector2(620, 430));
