@@ -171,6 +171,28 @@ public sealed class PromptTests
         Assert.True(RatePopHandler.Instance!.RatePopObj!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_share_dialog_waits_for_the_level_complete_interstitial_to_come_and_close()
+    {
+        using var w = new EngagementWorld();
+        w.Base.SharePopUp.levelNumbers = [5];
+        w.Base.AdsDelay.LevelCompletedDelay = 3f; // the ad comes after the prompt's own delay
+        w.Start();
+        var ads = AdMediationHandler.Instance ?? new SceneObject("Ads").AddComponent<AdMediationHandler>();
+        w.Facade.ShowLevelCompletedInterstitialAd();
+        w.Facade.ShowLevelCompletePrompts("5");
+        int second = (int)(1f / EngagementWorld.Frame);
+        w.Step(2 * second);
+        Assert.NotEqual(NativeDialogType.SHAREPOPUP, w.Bridge.nativeDialogType); // the interstitial is still to come
+        w.Step(second + 3);
+        ads.InterstitialAdOpenedEvent("");
+        w.Step(3 * second);
+        Assert.NotEqual(NativeDialogType.SHAREPOPUP, w.Bridge.nativeDialogType); // not over the open ad
+        ads.InterstitialAdClosedEvent("");
+        w.Step(2);
+        Assert.Equal(NativeDialogType.SHAREPOPUP, w.Bridge.nativeDialogType);
+    }
+
     [Theory]
     [InlineData("com.quillon.moregame", "market://details?id=com.quillon.moregame")]
     [InlineData("Quillon Games", "market://search?q=pub:Quillon Games")]

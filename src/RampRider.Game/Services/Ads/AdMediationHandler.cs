@@ -162,10 +162,13 @@ public sealed class AdMediationHandler : Component
     }
 
     public void InterstitialAdShowSucceededEvent(string _) { }
-    public void InterstitialAdShowFailedEvent(string error) { }
+    public void InterstitialAdShowFailedEvent(string error) => InterstitialOpen = false;
     public void InterstitialAdClickedEvent(string _) { }
-    public void InterstitialAdOpenedEvent(string _) { }
-    public void InterstitialAdClosedEvent(string _) { }
+    public void InterstitialAdOpenedEvent(string _) => InterstitialOpen = true;
+    public void InterstitialAdClosedEvent(string _) => InterstitialOpen = false;
+
+    /// <summary>An interstitial stands over the game: prompts wait for it to close rather than open over it.</summary>
+    public bool InterstitialOpen { get; private set; }
 
     // ---- reward-video events -----------------------------------------------------
 

@@ -131,9 +131,22 @@ public sealed partial class PluginManager
     private IEnumerator LevelCompletedRoutine()
     {
         if (!isInternetAvailable) yield break;
-        yield return Wait.Seconds(Data?.AdsDelay.LevelCompletedDelay ?? 0f);
+        float delay = Data?.AdsDelay.LevelCompletedDelay ?? 0f;
+        _interstitialDueAt = Math.Max(_interstitialDueAt, Time.GameSeconds + delay);
+        yield return Wait.Seconds(delay);
         ShowInterstialAd();
     }
+
+    // When the last level-completed interstitial asked for is due (game time): the page's prompt comes after it,
+    // not under it. A deadline rather than a count, so a routine stopped with its scene leaves nothing waiting.
+    private double _interstitialDueAt = double.NegativeInfinity;
+
+    // The network's "opened" answer arrives a few frames after the show.
+    private const double OpenedAnswerAllowance = 0.25;
+
+    /// <summary>True while a level-completed interstitial is still to come or stands open.</summary>
+    public bool InterstitialPending =>
+        Time.GameSeconds <= _interstitialDueAt + OpenedAnswerAllowance || AdMediationHandler.Instance?.InterstitialOpen == true;
 
     private IEnumerator LevelFailedRoutine()
     {

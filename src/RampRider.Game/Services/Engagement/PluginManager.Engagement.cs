@@ -114,7 +114,7 @@ public sealed partial class PluginManager
     /// <summary>
     /// The level-complete page's prompt for level <paramref name="level"/> (its number as text, as messages carry
     /// it): the star rating where the scene has it, else the native rate dialog, while rating is due at that level;
-    /// otherwise the share dialog at a share level. One prompt at a time.
+    /// otherwise the share dialog at a share level. One prompt at a time, once the page's interstitial has closed.
     /// </summary>
     public void ShowLevelCompletePrompts(string level)
     {
@@ -125,6 +125,8 @@ public sealed partial class PluginManager
     private System.Collections.IEnumerator LevelCompletePrompt(int level)
     {
         yield return Wait.RealSeconds(levelCompletePromptDelay);
+        // The interstitial asked for with the page comes first; a dialog opened under it would be answered blind.
+        while (InterstitialPending) yield return Wait.OneFrame;
         if (RatePromptDue(level))
         {
             if (RatePopHandler.Instance == null || !RatePopHandler.Instance.ShowRatePopUp(level)) ShowRatePopUp(level);
