@@ -117,7 +117,7 @@ public static class HouseAdPages
         picture.RaycastTarget = false;
         var item = page.SceneObject.AddComponent<SliderView_Item_quillon>();
         // Pages are made when the panel first opens, so the caption is the text table's entry at that time.
-        var download = WidgetFactory.Button(rect, "Btn_Download", LanguageHandler.GetText("Play"), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(320, 80), null, 34f, MenuKit.Gold);
+        var download = WidgetFactory.Button(rect, "Btn_Download", LanguageHandler.GetText("Download"), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(320, 80), null, 34f, MenuKit.Gold);
         download.SceneObject.AddComponent<UIButtonClickAnimation>();
         download.OnClick(item.DownloadNow);
         return (page.SceneObject, picture);
@@ -179,7 +179,7 @@ public static class HouseAdPages
         picture.PreserveAspect = true;
         picture.CornerRadius = 12f;
         var quit = MenuKit.Button(card, "Btn_ExitQuit", "Yes", new Vector2(0.5f, 0), new Vector2(-250, 52), new Vector2(220, 76), null, 32f);
-        var store = MenuKit.Button(card, "Btn_ExitStore", "Play", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(240, 76), null, 32f, MenuKit.Gold);
+        var store = MenuKit.Button(card, "Btn_ExitStore", "Download", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(240, 76), null, 32f, MenuKit.Gold);
         var cancel = MenuKit.Button(card, "Btn_ExitCancel", "No", new Vector2(0.5f, 0), new Vector2(250, 52), new Vector2(220, 76), null, 32f);
         var exit = page.AddComponent<ExitGamePage>();
         root.SceneObject.AddComponent<ExitPageHost>().page = page;
