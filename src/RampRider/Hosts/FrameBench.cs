@@ -27,6 +27,8 @@ internal sealed class FrameBench
     private readonly (int Frame, int Part, long Bytes)[]? _trace =
         Environment.GetEnvironmentVariable("BENCH_TRACE") == "1" ? new (int, int, long)[4096] : null;
     private int _traced;
+    private double _warmupLongest;
+    private int _warmupLongestAt;
 
     public FrameBench(int frames)
     {
@@ -61,6 +63,15 @@ internal sealed class FrameBench
     {
         _watch.Stop();
         _frame++;
+        if (_trace != null && _frame <= 10)
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench: frame {_frame}: {_watch.Elapsed.TotalMilliseconds:F1} ms (engine step {_stepped:F1}, world {_worldDone - _stepped:F1}, interface {_uiDone - _worldDone:F1}, swap {_watch.Elapsed.TotalMilliseconds - _submitted:F1})"));
+        if (_frame <= _warmup && _watch.Elapsed.TotalMilliseconds > _warmupLongest)
+        {
+            // The warm-up's longest frame: the first frames of a scene build, upload and compile what it draws.
+            _warmupLongest = _watch.Elapsed.TotalMilliseconds;
+            _warmupLongestAt = _frame;
+        }
         if (_frame == _warmup) StartCounters();
         if (_frame <= _warmup || _count >= _times.Length) return;
         _times[_count] = _watch.Elapsed.TotalMilliseconds;
@@ -101,7 +112,7 @@ internal sealed class FrameBench
         double p95 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
         double mean = sorted.Average();
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"render\",\"frames\":{_count},\"width\":{width},\"height\":{height},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"submitMedianMs\":{Median(_submit):F2},\"engineMs\":{Median(_step):F2},\"worldMs\":{Median(_world):F2},\"interfaceMs\":{Median(_ui):F2},\"cpuMsPerFrame\":{cpu:F2},\"bytesPerFrame\":{bytes:F0},\"bytesByPart\":[{_bytes[0] / _count},{_bytes[1] / _count},{_bytes[2] / _count},{_bytes[3] / _count}],\"drawCalls\":{drawCalls},\"renderer\":{System.Text.Json.JsonSerializer.Serialize(renderer)}}}");
+            $"{{\"bench\":\"render\",\"frames\":{_count},\"width\":{width},\"height\":{height},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"submitMedianMs\":{Median(_submit):F2},\"engineMs\":{Median(_step):F2},\"worldMs\":{Median(_world):F2},\"interfaceMs\":{Median(_ui):F2},\"cpuMsPerFrame\":{cpu:F2},\"bytesPerFrame\":{bytes:F0},\"bytesByPart\":[{_bytes[0] / _count},{_bytes[1] / _count},{_bytes[2] / _count},{_bytes[3] / _count}],\"drawCalls\":{drawCalls},\"warmupLongestMs\":{_warmupLongest:F1},\"warmupLongestFrame\":{_warmupLongestAt},\"renderer\":{System.Text.Json.JsonSerializer.Serialize(renderer)}}}");
     }
 
     private double Median(double[] values)
