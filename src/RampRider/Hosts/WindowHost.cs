@@ -77,6 +77,7 @@ public static class WindowHost
             devices.Sample(input);
             font.LoadExtra();
             scene.Init();
+            scene.Prewarm();
             audio.Open(mixer, wanted: !capture && !bench && Setting(options, "audio", 1) != 0);
             cap.Start();
             // Made once: a lambda written in the loop would be a new delegate every frame.
