@@ -98,6 +98,9 @@ public class ShowcaseSmokeTests
         Assert.True(root.GetProperty("bytesPerFrame").GetDouble() >= 0);
         // 500 crates in four materials are drawn as a handful of instanced calls, not one call each.
         Assert.InRange(root.GetProperty("drawCalls").GetInt32(), 1, 60);
+        // Drawing the world and the interface allocates nothing once the scene is up (bytes per measured frame).
+        var parts = root.GetProperty("bytesByPart");
+        Assert.True(parts[1].GetInt64() == 0 && parts[2].GetInt64() == 0, $"drawing allocated per frame: {parts}");
     }
 
     [SkippableFact]
