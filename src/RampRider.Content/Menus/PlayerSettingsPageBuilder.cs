@@ -38,20 +38,23 @@ public static class PlayerSettingsPageBuilder
         return page;
     }
 
-    /// <summary>Builds the page alone (closed) under <paramref name="canvas"/>; the caller gives it a way in.</summary>
-    public static PlayerSettingsPage BuildPage(Canvas canvas) => BuildPage(canvas, out _);
+    /// <summary>
+    /// Builds the page alone (closed) under <paramref name="canvas"/>; the caller gives it a way in. Over a paused
+    /// ride (<paramref name="seeThrough"/>) the ride shows through it, so a change of the camera is seen as it is made.
+    /// </summary>
+    public static PlayerSettingsPage BuildPage(Canvas canvas, bool seeThrough = false) => BuildPage(canvas, out _, seeThrough);
 
-    private static PlayerSettingsPage BuildPage(Canvas canvas, out TextLabel title)
+    private static PlayerSettingsPage BuildPage(Canvas canvas, out TextLabel title, bool seeThrough = false)
     {
         var pageObj = new SceneObject("PlayerSettingsPage", canvas.Transform);
         var pageRect = pageObj.AddComponent<LayoutRect>();
         pageRect.SetStretched(Vector2.Zero, Vector2.One);
         var shade = pageObj.AddComponent<ImageWidget>();
-        shade.Color = new Color(0.02f, 0.03f, 0.08f, 0.85f); // catches presses meant for the pages below
+        shade.Color = new Color(0.02f, 0.03f, 0.08f, seeThrough ? 0f : 0.85f); // catches presses meant for the pages below
         var page = pageObj.AddComponent<PlayerSettingsPage>();
         _building = page;
 
-        var panel = WidgetFactory.Panel(pageRect, "Panel", Centre, Vector2.Zero, new Vector2(1240, 700), Color.FromHex(0x1A1F38), 28f);
+        var panel = WidgetFactory.Panel(pageRect, "Panel", Centre, Vector2.Zero, new Vector2(1240, 700), Color.FromHex(0x1A1F38).WithAlpha(seeThrough ? 0.7f : 1f), 28f);
         title = Label(panel, "Title", EntryKey, Top, new Vector2(0, -38), new Vector2(700, 56), 42f, Color.White, outline: true);
 
         var displayTab = Button(panel, PlayerSettingsPage.DisplayTabButton, "Display & Sound", Top, new Vector2(-150, -96), new Vector2(280, 50), page, 26f);

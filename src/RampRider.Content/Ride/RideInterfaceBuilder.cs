@@ -90,7 +90,8 @@ public static class RideInterfaceBuilder
         var settingsCanvas = settingsObj.AddComponent<Canvas>();
         settingsCanvas.SortOrder = 20;
         settingsObj.AddComponent<LayoutRect>().SetStretched(Vector2.Zero, Vector2.One);
-        var playerSettings = RampRider.Content.Menus.PlayerSettingsPageBuilder.BuildPage(settingsCanvas);
+        var playerSettings = RampRider.Content.Menus.PlayerSettingsPageBuilder.BuildPage(settingsCanvas, seeThrough: true);
+        playerSettings.Covers = pagesObj.GetComponent<Canvas>();
         Button(pauseCard, SettingsButton, "SETTINGS", new Vector2(228, 178), new Vector2(150, 50), _ => playerSettings.SceneObject.SetActive(true), 22f);
 
         // 1: level fail

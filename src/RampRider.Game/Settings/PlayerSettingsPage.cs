@@ -53,6 +53,12 @@ public sealed class PlayerSettingsPage : Component
     /// <summary>The line under the table: what a pressed binding waits for, or how bindings are changed.</summary>
     public TextLabel? Prompt;
 
+    /// <summary>
+    /// What this page covers, switched off while it is open and on again when it closes: the ride's pages, which
+    /// would show through. Switching the component rather than the object leaves their tweens where they stand.
+    /// </summary>
+    public Component? Covers;
+
     private CallMethod? _backEntry;
     private RideAction _waitAction;
     private int _waitSlot = -1;
@@ -67,6 +73,7 @@ public sealed class PlayerSettingsPage : Component
     protected override void OnEnabled()
     {
         S.Changed += OnSettingsChanged;
+        if (Covers != null) Covers.Enabled = false;
         foreach (var (label, key) in Texts) label.Text = Text(key);
         ShowTab(controls: false);
         Refresh();
@@ -79,6 +86,7 @@ public sealed class PlayerSettingsPage : Component
     protected override void OnDisabled()
     {
         S.Changed -= OnSettingsChanged;
+        if (Covers is { IsDestroyed: false }) Covers.Enabled = true;
         StopWaiting();
         S.Save();
     }
