@@ -78,6 +78,21 @@ public sealed class PageKeyTests
         Assert.Equal(GameManager.e_GAMESTATE.GamePlay, ride.State);
         Assert.Equal(1f, Engine.Time.Scale);
     }
+
+    [Fact]
+    public void R_on_the_paused_ride_restarts_it_running()
+    {
+        using var ride = new RideEngine().Start();
+        Tap(ride, Engine.Input.KeyCode.P);
+        ride.Seconds(1.2f);
+        Assert.Equal(0f, Engine.Time.Scale); // the pause has stopped time
+        var before = ride.Gm;
+        Tap(ride, Engine.Input.KeyCode.R);
+        ride.Seconds(1f);
+        Assert.False(ReferenceEquals(before, ride.Gm)); // the level built anew
+        Assert.Equal(GameManager.e_GAMESTATE.GamePlay, ride.State);
+        Assert.Equal(1f, Engine.Time.Scale);
+    }
 }
 
 /// <summary>The player's settings over the paused ride.</summary>

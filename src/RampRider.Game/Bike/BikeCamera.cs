@@ -133,6 +133,8 @@ public sealed class BikeCamera : Component
         if (RideControls.Pressed(RideAction.Unstick)) RestBike();
         if (RideControls.Pressed(RideAction.Restart))
         {
+            // From a paused ride too: the new ride starts with time running, as the pause page's Restart does.
+            Time.Scale = 1f;
             var rt = GameRuntime.Current;
             rt.Scenes.Load(rt.Scenes.Active.Name);
         }
