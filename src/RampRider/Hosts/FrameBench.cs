@@ -112,7 +112,7 @@ internal sealed class FrameBench
         double p95 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
         double mean = sorted.Average();
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"render\",\"frames\":{_count},\"width\":{width},\"height\":{height},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"submitMedianMs\":{Median(_submit):F2},\"engineMs\":{Median(_step):F2},\"worldMs\":{Median(_world):F2},\"interfaceMs\":{Median(_ui):F2},\"cpuMsPerFrame\":{cpu:F2},\"bytesPerFrame\":{bytes:F0},\"bytesByPart\":[{_bytes[0] / _count},{_bytes[1] / _count},{_bytes[2] / _count},{_bytes[3] / _count}],\"drawCalls\":{drawCalls},\"warmupLongestMs\":{_warmupLongest:F1},\"warmupLongestFrame\":{_warmupLongestAt},\"renderer\":{System.Text.Json.JsonSerializer.Serialize(renderer)}}}");
+            $"{{\"bench\":\"render\",\"frames\":{_count},\"width\":{width},\"height\":{height},\"medianMs\":{median:F2},\"p95Ms\":{p95:F2},\"meanMs\":{mean:F2},\"submitMedianMs\":{Median(_submit):F2},\"engineMs\":{Median(_step):F2},\"worldMs\":{Median(_world):F2},\"interfaceMs\":{Median(_ui):F2},\"cpuMsPerFrame\":{cpu:F2},\"bytesPerFrame\":{bytes:F0},\"bytesByPart\":[{_bytes[0] / _count},{_bytes[1] / _count},{_bytes[2] / _count},{_bytes[3] / _count}],\"drawCalls\":{drawCalls},\"warmupLongestMs\":{_warmupLongest:F1},\"warmupLongestFrame\":{_warmupLongestAt},\"peakResidentMB\":{HeadlessHost.PeakResidentMegabytes() ?? 0:F1},\"managedHeapMB\":{GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1},\"renderer\":{System.Text.Json.JsonSerializer.Serialize(renderer)}}}");
     }
 
     private double Median(double[] values)

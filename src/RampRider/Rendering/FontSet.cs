@@ -55,6 +55,7 @@ internal sealed unsafe class FontSet : IDisposable
             var cps = Codepoints().Concat(Shaper.OutputCharacters).Distinct().ToArray();
             Font = Quietly(() => Raylib.LoadFontEx(path, BaseSize, cps, cps.Length));
             Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+            DropGlyphImages(Font);
             Loaded = true;
         }
         for (int i = 0; i < Font.GlyphCount; i++) _index[Font.Glyphs[i].Value] = i;
@@ -79,8 +80,22 @@ internal sealed unsafe class FontSet : IDisposable
         var cps = held.Where(c => !_index.ContainsKey(c)).ToArray();
         Cjk = Quietly(() => Raylib.LoadFontEx(path, CjkBaseSize, cps, cps.Length));
         Raylib.SetTextureFilter(Cjk.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(Cjk);
         _cjkLoaded = true;
         for (int i = 0; i < Cjk.GlyphCount; i++) _cjkIndex[Cjk.Glyphs[i].Value] = i;
+    }
+
+    /// <summary>
+    /// Frees the per-glyph images the native loader keeps beside the atlas (cut from it, for drawing text into
+    /// images, which the game never does): glyphs are drawn from the atlas texture by their rectangles.
+    /// </summary>
+    private static void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     /// <summary>Loads a font without the native library's line for every glyph taller than the font's size (wide scripts have many).</summary>

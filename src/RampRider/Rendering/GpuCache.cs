@@ -105,7 +105,22 @@ internal sealed unsafe class GpuCache : IDisposable
         var t = m.Triangles;
         for (int i = 0; i < t.Length; i++) idx[i] = (ushort)t[i];
         Raylib.UploadMesh(ref gpu, false);
+        DropCpuCopies(ref gpu);
         return true;
+    }
+
+    /// <summary>
+    /// Frees the native copies of the vertex attributes once they are in the buffers: nothing reads them again
+    /// (drawing uses the buffers; a change uploads afresh from the engine's mesh), and on a software renderer the
+    /// buffers themselves already sit in main memory. The indices stay, since a draw picks indexed drawing by them.
+    /// </summary>
+    private static void DropCpuCopies(ref Mesh gpu)
+    {
+        Raylib.MemFree(gpu.Vertices); gpu.Vertices = null;
+        Raylib.MemFree(gpu.Normals); gpu.Normals = null;
+        Raylib.MemFree(gpu.TexCoords); gpu.TexCoords = null;
+        Raylib.MemFree(gpu.Colors); gpu.Colors = null;
+        if (gpu.Tangents != null) { Raylib.MemFree(gpu.Tangents); gpu.Tangents = null; }
     }
 
     private static Vector3[] FlatNormals(EMesh m)
