@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal string? ReportedError;
     internal int SeenVersion = int.MinValue;
     internal Vector3 RelPos, RelScale;
+    /// <summary>Set when the collider's own settings changed: its primitive must be made again, not reused.</summary>
+    internal bool ShapeChanged = true;
     internal Quaternion RelRot = Quaternion.Identity;
     internal PhysicsBody? OwnStatic;
     internal Transform CachedTransform = null!;
@@ -109,6 +111,17 @@ public abstract class Collider : Component
     internal abstract void CreateShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale);
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    /// <summary>
+    /// The collider's one shape made again around its old primitive, when the body is rebuilt without the collider
+    /// having changed itself (its body's centre of mass moved at take-off or landing): only the placing wrapper is
+    /// new, as the broad phase and the solver order pairs by it. Null when the primitive must be made anew.
+    /// </summary>
+    internal ColliderShape? TryReplace(ColliderShape? shape, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (shape == null || ShapeChanged || scale != RelScale || !TryGetPlacement(out var center, out var axis)) return null;
+        return Place(shape.OriginalShape, center, axis, position, rotation, scale);
+    }
 
     /// <summary>The primitive, placed at <paramref name="center"/> (local) inside a shape in the body frame.</summary>
     internal ColliderShape Place(RigidBodyShape primitive, Vector3 center, Quaternion localAxis, Vector3 position, Quaternion rotation, Vector3 scale)

@@ -16,10 +16,16 @@ internal sealed class ContactTracker
 {
     private const int MaxPoints = 16;
 
+    /// <summary>
+    /// Touching pairs, events and candidates the tables are made for, and pairs kept ready: a ride touches a few
+    /// dozen pairs at most, and a table grown or a pair made mid-ride was garbage in that frame.
+    /// </summary>
+    internal const int Capacity = 128;
+
     private sealed class Pair
     {
         public Collider A = null!, B = null!;
-        public readonly List<Arbiter> Arbiters = new(4);
+        public readonly List<Arbiter> Arbiters = new(8);
         public bool Sleeping;
         public bool Fresh;
         public int Stamp;
@@ -28,18 +34,18 @@ internal sealed class ContactTracker
     private enum Kind { Enter, Stay, Exit }
 
     private readonly PhysicsWorld _owner;
-    private readonly Dictionary<long, Pair> _touching = new();
-    private readonly List<long> _eventKeys = new();
-    private readonly List<long> _exitKeys = new();
+    private readonly Dictionary<long, Pair> _touching = new(Capacity);
+    private readonly List<long> _eventKeys = new(Capacity);
+    private readonly List<long> _exitKeys = new(Capacity);
     private int _stamp;
-    private Dictionary<long, (Collider A, Collider B)> _overlaps = new(), _overlapsNext = new();
-    private readonly Stack<Pair> _pool = new();
-    private readonly List<long> _keys = new();
-    private readonly List<(Kind Kind, Pair Pair)> _collisionEvents = new();
-    private readonly List<(Kind Kind, Collider A, Collider B)> _triggerEvents = new();
-    private readonly List<Pair> _released = new();
-    private readonly List<Pair> _exits = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private Dictionary<long, (Collider A, Collider B)> _overlaps = new(Capacity), _overlapsNext = new(Capacity);
+    private readonly Stack<Pair> _pool;
+    private readonly List<long> _keys = new(Capacity);
+    private readonly List<(Kind Kind, Pair Pair)> _collisionEvents = new(Capacity);
+    private readonly List<(Kind Kind, Collider A, Collider B)> _triggerEvents = new(Capacity);
+    private readonly List<Pair> _released = new(Capacity);
+    private readonly List<Pair> _exits = new(Capacity);
+    private readonly List<IDynamicTreeProxy> _candidates = new(Capacity);
     private readonly List<RigidBodyShape> _movingShapes = new();
     private JBoundingBox[] _movingBoxes = new JBoundingBox[64];
     private int _movingCount;
@@ -47,12 +53,14 @@ internal sealed class ContactTracker
     private readonly ContactPoint[][] _pointArrays = new ContactPoint[MaxPoints + 1][];
     private readonly ContactPoint[] _points = new ContactPoint[MaxPoints];
     private readonly Collision _collision = new();
-    private readonly List<Component> _targets = new();
+    private readonly List<Component> _targets = new(Capacity);
 
     public ContactTracker(PhysicsWorld owner)
     {
         _owner = owner;
         for (int i = 0; i <= MaxPoints; i++) _pointArrays[i] = new ContactPoint[i];
+        _pool = new Stack<Pair>(Capacity);
+        for (int i = 0; i < Capacity / 2; i++) _pool.Push(new Pair());
     }
 
     public void BodyRemoved(PhysicsBody b)

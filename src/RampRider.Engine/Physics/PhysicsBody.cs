@@ -15,6 +15,7 @@ internal sealed class PhysicsBody
 {
     private readonly PhysicsWorld _world;
     private readonly List<RigidBodyShape> _scratch = new();
+    private readonly List<RigidBodyShape> _created = new(), _solid = new();
 
     public readonly JBody J;
     public readonly RigidBody? Component;
@@ -126,10 +127,13 @@ internal sealed class PhysicsBody
         var ownerPos = ownerT.Position;
         var invOwnerRot = Quaternion.Inverse(ownerRot);
         OwnerScale = ownerT.LossyScale;
-        var created = new List<RigidBodyShape>();
-        var solid = new List<RigidBodyShape>();
+        var created = _created;
+        var solid = _solid;
+        created.Clear();
+        solid.Clear();
         foreach (var c in Colliders)
         {
+            var reusable = c.Shapes.Count == 1 ? c.Shapes[0] as ColliderShape : null;
             c.Shapes.Clear();
             var error = c.Validate();
             if (error != null)
@@ -146,20 +150,14 @@ internal sealed class PhysicsBody
             // Body frame before the centre-of-mass shift: the owner's unscaled frame.
             var relPos = Vector3.Transform(ct.Position - ownerPos, invOwnerRot);
             var relRot = Quaternion.Normalize(invOwnerRot * ct.Rotation);
+            int before = _scratch.Count;
+            var remade = c.TryReplace(reusable, relPos, relRot, ct.LossyScale);
             c.RelPos = relPos;
             c.RelRot = relRot;
             c.RelScale = ct.LossyScale;
-            int before = _scratch.Count;
-            try
-            {
-                c.CreateShapes(_scratch, relPos, relRot, ct.LossyScale);
-            }
-            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
-            {
-                Log.Error($"Collider on '{c.SceneObject.Name}' could not be built: {ex.Message}");
-                _scratch.RemoveRange(before, _scratch.Count - before);
-                continue;
-            }
+            c.ShapeChanged = false;
+            if (remade != null) _scratch.Add(remade);
+            else if (!TryCreate(c, relPos, relRot, ct.LossyScale)) continue;
             for (int i = before; i < _scratch.Count; i++)
             {
                 c.Shapes.Add(_scratch[i]);
@@ -209,6 +207,24 @@ internal sealed class PhysicsBody
         // turning bone's matrix, wobbles in the last bits, and a joint remade for that marked the bodies' shapes
         // dirty again (ignoring the joined pair), so a ragdoll rebuilt its bodies and joints every step.
         if (Vector3.DistanceSquared(ComLocal, oldCom) > 1e-12f) _world.BodyReshaped(this);
+        created.Clear();
+        solid.Clear();
+    }
+
+    private bool TryCreate(Collider c, Vector3 relPos, Quaternion relRot, Vector3 scale)
+    {
+        int before = _scratch.Count;
+        try
+        {
+            c.CreateShapes(_scratch, relPos, relRot, scale);
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"Collider on '{c.SceneObject.Name}' could not be built: {ex.Message}");
+            _scratch.RemoveRange(before, _scratch.Count - before);
+            return false;
+        }
     }
 
     /// <summary>A point in the owner's local space, placed by the Jitter body's present pose.</summary>

@@ -359,6 +359,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     internal void MarkDirty(Collider c)
     {
         TriggersDirty = true;
+        c.ShapeChanged = true;
         if (c.Body != null) c.Body.MarkShapesDirty();
         else TopologyDirty = true;
     }
