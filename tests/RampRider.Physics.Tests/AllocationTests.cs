@@ -12,7 +12,7 @@ public class AllocationTests
     /// (not time), after a warm-up of the same script so that pools and tables have their size.
     /// </summary>
     [Fact]
-    public void Shifting_the_centre_of_mass_does_not_make_new_primitives()
+    public void Shifting_the_centre_of_mass_does_not_make_new_shapes()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -49,7 +49,7 @@ public class AllocationTests
         Assert.True(perShift <= PerShiftBudget, $"{perShift} bytes per shift of the centre of mass");
     }
 
-    // About 660 bytes: three placing wrappers (the solver orders pairs by them, so they are made again) and the
-    // physics library's new contacts with the ground; new primitives as well came to about 1,060.
-    private const long PerShiftBudget = 850;
+    // About 260 bytes, all inside the physics library's taking the shapes out and putting them back; new shapes
+    // came to about 1,060.
+    private const long PerShiftBudget = 400;
 }

@@ -113,15 +113,24 @@ public abstract class Collider : Component
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     /// <summary>
-    /// The collider's one shape made again around its old primitive, when the body is rebuilt without the collider
-    /// having changed itself (its body's centre of mass moved at take-off or landing): only the placing wrapper is
-    /// new, as the broad phase and the solver order pairs by it. Null when the primitive must be made anew.
+    /// The collider's one shape placed again, when the body is rebuilt without the collider having changed itself
+    /// (its body's centre of mass moved at take-off or landing), instead of a new one: it takes the next id, as a
+    /// new shape would, because the broad phase and the solver order pairs by it (keeping the old id changed the
+    /// rides). Null when the shape must be made anew.
     /// </summary>
     internal ColliderShape? TryReplace(ColliderShape? shape, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (shape == null || ShapeChanged || scale != RelScale || !TryGetPlacement(out var center, out var axis)) return null;
-        return Place(shape.OriginalShape, center, axis, position, rotation, scale);
+        if (shape == null || shape.RigidBody != null || ShapeChanged || scale != RelScale || !TryGetPlacement(out var center, out var axis)) return null;
+        var t = position + Vector3.Transform(center * scale, rotation);
+        var r = Quaternion.Normalize(rotation * axis);
+        ShapeIdOf(shape) = Jitter2.World.RequestId();
+        shape.Translation = t.ToJ();
+        shape.Transformation = r.ToJMatrix();
+        return shape;
     }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Jitter2.Collision.Shapes.Shape shape);
 
     /// <summary>The primitive, placed at <paramref name="center"/> (local) inside a shape in the body frame.</summary>
     internal ColliderShape Place(RigidBodyShape primitive, Vector3 center, Quaternion localAxis, Vector3 position, Quaternion rotation, Vector3 scale)

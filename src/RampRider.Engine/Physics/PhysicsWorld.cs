@@ -79,6 +79,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         };
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _pairs = new PairTable(_world.DynamicTree);
+        JitterPools.Fill(_world);
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
         _world.PreSubStep += OnPreSubStep;
         _world.PostSubStep += OnPostSubStep;
