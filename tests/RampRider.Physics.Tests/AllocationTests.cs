@@ -12,7 +12,7 @@ public class AllocationTests
     /// (not time), after a warm-up of the same script so that pools and tables have their size.
     /// </summary>
     [Fact]
-    public void Shifting_the_centre_of_mass_does_not_make_new_shapes()
+    public void Shifting_the_centre_of_mass_allocates_nothing()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -45,11 +45,11 @@ public class AllocationTests
         Ride(40);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Ride(100);
-        long perShift = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
-        Assert.True(perShift <= PerShiftBudget, $"{perShift} bytes per shift of the centre of mass");
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes <= Budget, $"{bytes} bytes over 100 shifts of the centre of mass");
     }
 
-    // About 260 bytes, all inside the physics library's taking the shapes out and putting them back; new shapes
-    // came to about 1,060.
-    private const long PerShiftBudget = 400;
+    // Nothing is expected; new shapes came to about 1,060 bytes a shift, and handing the physics library its shapes
+    // as lists to about 260.
+    private const long Budget = 2_000;
 }

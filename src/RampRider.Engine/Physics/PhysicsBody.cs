@@ -117,7 +117,8 @@ internal sealed class PhysicsBody
         {
             _scratch.Clear();
             for (int i = 0; i < old.Count; i++) _scratch.Add(old[i]);
-            J.RemoveShapes(_scratch, MassInertiaUpdateMode.Preserve);
+            // One at a time: the calls taking a list walk it through its interface (garbage at every rebuild).
+            for (int i = 0; i < _scratch.Count; i++) J.RemoveShape(_scratch[i], MassInertiaUpdateMode.Preserve);
             foreach (var s in _scratch) _world.ForgetShape(s);
             _scratch.Clear();
         }
@@ -197,7 +198,7 @@ internal sealed class PhysicsBody
         var (com, rot) = TargetPose();
         J.Position = com.ToJ();
         J.Orientation = rot.ToJ();
-        if (created.Count > 0) J.AddShapes(created, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < created.Count; i++) J.AddShape(created[i], MassInertiaUpdateMode.Preserve);
         foreach (var s in created) _world.RememberShape(s);
         SolidShapeCount = solid.Count;
         ApplyMaterial();
