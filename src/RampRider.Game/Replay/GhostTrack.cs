@@ -133,7 +133,7 @@ public sealed class GhostTrack
                     {
                         long v = (long)MathF.Round(_root[k * RootFloats + c] * scale);
                         long d = v - prev;
-                        WriteVar(raw, (ulong)(d << 1 ^ d >> 63));
+                        RideFile.WriteVar(raw, (ulong)(d << 1 ^ d >> 63));
                         prev = v;
                     }
                 }
@@ -145,7 +145,7 @@ public sealed class GhostTrack
                     for (int s = 0; s < n; s++)
                     {
                         int v = _parts[s * width + c];
-                        WriteVar(raw, (ulong)(uint)((v - prev) << 1 ^ (v - prev) >> 31));
+                        RideFile.WriteVar(raw, (ulong)(uint)((v - prev) << 1 ^ (v - prev) >> 31));
                         prev = v;
                     }
                 }
@@ -157,35 +157,16 @@ public sealed class GhostTrack
             w.Write((int)packed.Length);
             packed.WriteTo(ms);
         }
-        ulong sum = Checksum(ms.GetBuffer().AsSpan(0, (int)ms.Length));
-        ms.Write(BitConverter.GetBytes(sum));
-        return ms.ToArray();
+        return RideFile.Seal(ms);
     }
 
     /// <summary>Reads a ghost track, or says in <paramref name="why"/> why not (not one, another version, damaged).</summary>
     public static GhostTrack? TryRead(ReadOnlySpan<byte> data, out string why)
     {
-        why = "";
-        if (data.Length < Magic.Length + 10 || !data[..Magic.Length].SequenceEqual(Magic))
-        {
-            why = "it is not a ghost file";
-            return null;
-        }
-        int version = BitConverter.ToUInt16(data.Slice(Magic.Length, 2));
-        if (version != FormatVersion)
-        {
-            why = $"it is a version {version} ghost; this game reads version {FormatVersion}";
-            return null;
-        }
-        var body = data[..^8];
-        if (Checksum(body) != BitConverter.ToUInt64(data[^8..]))
-        {
-            why = "the file is damaged (its checksum does not match)";
-            return null;
-        }
+        if (!RideFile.TryOpen(data, Magic, FormatVersion, "ghost", out var body, out why)) return null;
         try
         {
-            using var ms = new MemoryStream(body.ToArray());
+            using var ms = new MemoryStream(body);
             using var r = new BinaryReader(ms, Encoding.UTF8);
             r.ReadBytes(Magic.Length + 2);
             int level = r.ReadInt32(), bike = r.ReadInt32(), partCount = r.ReadInt32();
@@ -197,7 +178,8 @@ public sealed class GhostTrack
             if (samples is < 0 or > MaxSamples || (long)samples * partCount * PartShorts > 64_000_000 || packedLength < 0 || packedLength > ms.Length - ms.Position)
                 return Damaged(out why);
             var track = new GhostTrack(level, bike, parts);
-            byte[] raw = Inflate(r.ReadBytes(packedLength), (long)samples * (RootFloats + partCount * PartShorts) * 10 + 64);
+            byte[] raw = RideFile.Inflate(r.ReadBytes(packedLength), (long)samples * (RootFloats + partCount * PartShorts) * 10 + 64)
+                ?? throw new InvalidDataException("the poses inflate past any ride");
             int at = 0;
             var root = new float[samples * RootFloats];
             for (int c = 0; c < RootFloats; c++)
@@ -244,16 +226,6 @@ public sealed class GhostTrack
         return null;
     }
 
-    private static void WriteVar(Stream s, ulong v)
-    {
-        while (v >= 0x80)
-        {
-            s.WriteByte((byte)(v | 0x80));
-            v >>= 7;
-        }
-        s.WriteByte((byte)v);
-    }
-
     private static ulong ReadVar(byte[] data, ref int at)
     {
         ulong value = 0;
@@ -265,27 +237,5 @@ public sealed class GhostTrack
             if ((b & 0x80) == 0) return value;
         }
         throw new InvalidDataException("a pose value runs on");
-    }
-
-    // Bounded: a hostile payload could otherwise inflate without end.
-    private static byte[] Inflate(byte[] packed, long limit)
-    {
-        using var z = new DeflateStream(new MemoryStream(packed), CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        var buffer = new byte[16384];
-        int n;
-        while ((n = z.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            raw.Write(buffer, 0, n);
-            if (raw.Length > limit) throw new InvalidDataException("the poses inflate past any ride");
-        }
-        return raw.ToArray();
-    }
-
-    private static ulong Checksum(ReadOnlySpan<byte> data)
-    {
-        ulong h = RideStateHash.Start;
-        foreach (byte b in data) h = (h ^ b) * 1099511628211UL;
-        return h;
     }
 }

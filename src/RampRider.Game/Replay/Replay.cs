@@ -71,9 +71,7 @@ public sealed class Replay
                 w.Write(e.Value);
             }
         }
-        ulong sum = Checksum(ms.GetBuffer().AsSpan(0, (int)ms.Length));
-        ms.Write(BitConverter.GetBytes(sum));
-        return ms.ToArray();
+        return RideFile.Seal(ms);
     }
 
     private static byte[] EncodeSteps(IReadOnlyList<ReplayStep> steps)
@@ -88,10 +86,10 @@ public sealed class Replay
             while (i + run < steps.Count && steps[i + run] == s) run++;
             uint steer = (uint)BitConverter.SingleToInt32Bits(s.Steer);
             uint throttle = (uint)BitConverter.SingleToInt32Bits(s.Throttle);
-            WriteVar(raw, (uint)run);
+            RideFile.WriteVar(raw, (uint)run);
             raw.WriteByte((byte)((s.HandBrake ? 1 : 0) | (s.Boost ? 2 : 0) | (s.ShiftUp ? 4 : 0) | (s.ShiftDown ? 8 : 0)));
-            WriteVar(raw, steer ^ prevSteer);
-            WriteVar(raw, throttle ^ prevThrottle);
+            RideFile.WriteVar(raw, steer ^ prevSteer);
+            RideFile.WriteVar(raw, throttle ^ prevThrottle);
             prevSteer = steer;
             prevThrottle = throttle;
             i += run;
@@ -99,17 +97,6 @@ public sealed class Replay
         using var packed = new MemoryStream();
         using (var z = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) raw.WriteTo(z);
         return packed.ToArray();
-    }
-
-    // A delta's high bits are the ones that rarely change, so the bytes go out highest bits last.
-    private static void WriteVar(Stream s, uint v)
-    {
-        while (v >= 0x80)
-        {
-            s.WriteByte((byte)(v | 0x80));
-            v >>= 7;
-        }
-        s.WriteByte((byte)v);
     }
 
     // ---- reading ---------------------------------------------------------------------
@@ -120,27 +107,10 @@ public sealed class Replay
     /// </summary>
     public static Replay? TryRead(ReadOnlySpan<byte> data, string? build, out string why)
     {
-        why = "";
-        if (data.Length < Magic.Length + 2 + 8 || !data[..Magic.Length].SequenceEqual(Magic))
-        {
-            why = "it is not a replay file";
-            return null;
-        }
-        int version = BitConverter.ToUInt16(data.Slice(Magic.Length, 2));
-        if (version != FormatVersion)
-        {
-            why = $"it is a version {version} replay; this game reads version {FormatVersion}";
-            return null;
-        }
-        var body = data[..^8];
-        if (Checksum(body) != BitConverter.ToUInt64(data[^8..]))
-        {
-            why = "the file is damaged (its checksum does not match)";
-            return null;
-        }
+        if (!RideFile.TryOpen(data, Magic, FormatVersion, "replay", out var body, out why)) return null;
         try
         {
-            using var ms = new MemoryStream(body.ToArray());
+            using var ms = new MemoryStream(body);
             using var r = new BinaryReader(ms, Encoding.UTF8);
             r.ReadBytes(Magic.Length + 2);
             string recordedBy = r.ReadString();
@@ -210,18 +180,9 @@ public sealed class Replay
     private static List<ReplayStep>? DecodeSteps(byte[] payload, int count)
     {
         var steps = new List<ReplayStep>(count);
-        using var z = new DeflateStream(new MemoryStream(payload), CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        // A bounded copy: a hostile payload could otherwise inflate without end.
-        var buffer = new byte[16384];
-        long limit = (long)count * 16 + 16;
-        int n;
-        while ((n = z.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            raw.Write(buffer, 0, n);
-            if (raw.Length > limit) return null;
-        }
-        raw.Position = 0;
+        var inflated = RideFile.Inflate(payload, (long)count * 16 + 16);
+        if (inflated == null) return null;
+        using var raw = new MemoryStream(inflated);
         uint prevSteer = 0, prevThrottle = 0;
         while (steps.Count < count)
         {
@@ -250,12 +211,5 @@ public sealed class Replay
             if ((b & 0x80) == 0) return true;
         }
         return false;
-    }
-
-    private static ulong Checksum(ReadOnlySpan<byte> data)
-    {
-        ulong h = RideStateHash.Start;
-        foreach (byte b in data) h = (h ^ b) * 1099511628211UL;
-        return h;
     }
 }
