@@ -56,25 +56,16 @@ public sealed class HandOverTests
 /// <summary>The pages from a keyboard.</summary>
 public sealed class PageKeyTests
 {
-    private static void Tap(RideEngine ride, Engine.Input.KeyCode key)
-    {
-        var input = Engine.Input.InputState.For(ride.Runtime);
-        input.SetKey(key, true);
-        ride.Frames(1);
-        input.SetKey(key, false);
-        ride.Frames(1);
-    }
-
     [Fact]
     public void P_pauses_and_enter_presses_resume_while_riding_keys_never_press_a_page()
     {
         using var ride = new RideEngine().Start();
-        Tap(ride, Engine.Input.KeyCode.Enter); // riding: Enter is no page's
+        ride.TapKey(Engine.Input.KeyCode.Enter); // riding: Enter is no page's
         Assert.Equal(GameManager.e_GAMESTATE.GamePlay, ride.State);
-        Tap(ride, Engine.Input.KeyCode.P);
+        ride.TapKey(Engine.Input.KeyCode.P);
         Assert.Equal(GameManager.e_GAMESTATE.Pause, ride.State);
         ride.Seconds(0.5f);
-        Tap(ride, Engine.Input.KeyCode.Enter);
+        ride.TapKey(Engine.Input.KeyCode.Enter);
         Assert.Equal(GameManager.e_GAMESTATE.GamePlay, ride.State);
         Assert.Equal(1f, Engine.Time.Scale);
     }
@@ -83,11 +74,11 @@ public sealed class PageKeyTests
     public void R_on_the_paused_ride_restarts_it_running()
     {
         using var ride = new RideEngine().Start();
-        Tap(ride, Engine.Input.KeyCode.P);
+        ride.TapKey(Engine.Input.KeyCode.P);
         ride.Seconds(1.2f);
         Assert.Equal(0f, Engine.Time.Scale); // the pause has stopped time
         var before = ride.Gm;
-        Tap(ride, Engine.Input.KeyCode.R);
+        ride.TapKey(Engine.Input.KeyCode.R);
         ride.Seconds(1f);
         Assert.False(ReferenceEquals(before, ride.Gm)); // the level built anew
         Assert.Equal(GameManager.e_GAMESTATE.GamePlay, ride.State);
@@ -98,15 +89,6 @@ public sealed class PageKeyTests
 /// <summary>The player's settings over the paused ride.</summary>
 public sealed class PauseSettingsTests
 {
-    private static void Tap(RideEngine ride, Engine.Input.KeyCode key)
-    {
-        var input = Engine.Input.InputState.For(ride.Runtime);
-        input.SetKey(key, true);
-        ride.Frames(1);
-        input.SetKey(key, false);
-        ride.Frames(1);
-    }
-
     private static Settings.PlayerSettingsPage? Open() => Engine.SceneObject.FindComponent<Settings.PlayerSettingsPage>();
 
     [Theory]
@@ -121,7 +103,7 @@ public sealed class PauseSettingsTests
             new Engine.SceneObject("Quillon").AddComponent<QuillonLibHandler_Quillon>();
             new Engine.SceneObject("Stack").AddComponent<StackManager>();
         }
-        Tap(ride, Engine.Input.KeyCode.P);
+        ride.TapKey(Engine.Input.KeyCode.P);
         ride.Seconds(1.2f); // time stopped under the pause page
         Assert.Equal(0f, Engine.Time.Scale);
         Assert.Null(Open());
@@ -140,14 +122,14 @@ public sealed class PauseSettingsTests
         Assert.Equal(fov + 5f, camera.FieldOfView, 2);
         Assert.True(Engine.Audio.AudioMixer.For(ride.Runtime).MusicVolume < music);
 
-        Tap(ride, key);
+        ride.TapKey(key);
         Assert.Null(Open());
         Assert.Equal(GameManager.e_GAMESTATE.Pause, ride.State);
         Assert.Equal(0f, Engine.Time.Scale);
         Assert.NotNull(InterfacePress.Find("Btn_Resume")); // back on the pause page
 
         // The pause page's own buttons work as before: the key resumes now.
-        Tap(ride, Engine.Input.KeyCode.P);
+        ride.TapKey(Engine.Input.KeyCode.P);
         Assert.Equal(GameManager.e_GAMESTATE.GamePlay, ride.State);
         Assert.Equal(1f, Engine.Time.Scale);
     }

@@ -34,14 +34,6 @@ public sealed class SettingsPageTests : IDisposable
         _engine.Frames(2);
     }
 
-    private void Tap(KeyCode key)
-    {
-        Input.SetKey(key, true);
-        _engine.Frames(1);
-        Input.SetKey(key, false);
-        _engine.Frames(1);
-    }
-
     [Fact]
     public void Scripted_presses_open_the_page_from_the_settings_page_and_a_pressed_binding_waits_for_the_next_key()
     {
@@ -57,7 +49,7 @@ public sealed class SettingsPageTests : IDisposable
         Assert.Contains(focus.Candidates, w => w.Name == "Btn_Key2_Pause");
         Assert.DoesNotContain(focus.Candidates, w => w.Name == "Btn_Home");
 
-        Tap(KeyCode.B);
+        _engine.TapKey(KeyCode.B);
         Assert.False(page.IsWaiting);
         Assert.Equal(KeyCode.B, PlayerSettings.Current.Binding(RideAction.Boost).Key);
         Assert.Equal("B", boost.Captions[0]!.Text);
@@ -71,14 +63,14 @@ public sealed class SettingsPageTests : IDisposable
     {
         Walk("Btn_Settings", PlayerSettingsPageBuilder.OpenButton, PlayerSettingsPage.ControlsTabButton, "Btn_Key_Pause");
         var page = Page;
-        Tap(KeyCode.Escape);
+        _engine.TapKey(KeyCode.Escape);
         Assert.False(page.IsWaiting);
         Assert.True(page.IsActiveAndEnabled, "the Escape that cancelled the wait also closed the page");
         Assert.Equal(MenuHandler.SettingsPage, UIAnimHandler._instance!.currentPage);
         Assert.Equal(RideActions.Default(RideAction.Pause), PlayerSettings.Current.Binding(RideAction.Pause));
         Assert.False(Input.IsListening);
 
-        Tap(KeyCode.Escape);
+        _engine.TapKey(KeyCode.Escape);
         Assert.False(page.SceneObject.ActiveSelf);
         Assert.Equal(MenuHandler.SettingsPage, UIAnimHandler._instance!.currentPage);
     }
@@ -88,7 +80,7 @@ public sealed class SettingsPageTests : IDisposable
     {
         Walk("Btn_Settings", PlayerSettingsPageBuilder.OpenButton, PlayerSettingsPage.ControlsTabButton, "Btn_Pad_Restart");
         var page = Page;
-        Tap(KeyCode.K);
+        _engine.TapKey(KeyCode.K);
         Assert.True(page.IsWaiting, "a key ended the wait for a gamepad button");
         Input.SetPadButton(PadButton.DPadDown, true);
         _engine.Frames(1);
@@ -100,10 +92,10 @@ public sealed class SettingsPageTests : IDisposable
 
         // Delete empties a place: here the restart's gamepad button, then the boost's second key.
         Walk("Btn_Pad_Restart");
-        Tap(KeyCode.Delete);
+        _engine.TapKey(KeyCode.Delete);
         Assert.Equal(PadButton.None, PlayerSettings.Current.Binding(RideAction.Restart).Pad);
         Walk("Btn_Key2_Boost");
-        Tap(KeyCode.Delete);
+        _engine.TapKey(KeyCode.Delete);
         Assert.Equal(new ActionBinding(KeyCode.LeftShift, KeyCode.None, PadButton.X), PlayerSettings.Current.Binding(RideAction.Boost));
         Assert.Equal("—", page.Rows.Single(r => r.Action == RideAction.Boost).Captions[1]!.Text);
 
@@ -122,7 +114,7 @@ public sealed class SettingsPageTests : IDisposable
     {
         Walk("Btn_Settings", PlayerSettingsPageBuilder.OpenButton, PlayerSettingsPage.ControlsTabButton, "Btn_Key2_Boost");
         var page = Page;
-        Tap(KeyCode.C);
+        _engine.TapKey(KeyCode.C);
         var boost = page.Rows.Single(r => r.Action == RideAction.Boost);
         var camera = page.Rows.Single(r => r.Action == RideAction.CameraView);
         foreach (var row in new[] { boost, camera })

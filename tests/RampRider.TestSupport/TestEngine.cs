@@ -32,6 +32,16 @@ public class TestEngine : IDisposable
 
     public void Frames(int n) => Runtime.Run(n, FrameSeconds);
 
+    /// <summary>Holds <paramref name="key"/> for one frame and lets it go the next, as a player's tap.</summary>
+    public void TapKey(RampRider.Engine.Input.KeyCode key)
+    {
+        var input = RampRider.Engine.Input.InputState.For(Runtime);
+        input.SetKey(key, true);
+        Frames(1);
+        input.SetKey(key, false);
+        Frames(1);
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds, at most <paramref name="frameBudget"/> of them; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, int frameBudget) => Runtime.RunUntil(condition, frameBudget, FrameSeconds);
 
