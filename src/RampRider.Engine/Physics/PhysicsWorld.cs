@@ -262,6 +262,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (_disposed || rb.Body != null) return;
         var j = _world.CreateRigidBody();
+        JitterPools.PrepareBody(j, moving: true);
         var pb = new PhysicsBody(this, j, rb, rb.SceneObject);
         rb.World = this;
         rb.Body = pb;
@@ -434,6 +435,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             {
                 var j = _world.CreateRigidBody();
                 j.MotionType = MotionType.Static;
+                JitterPools.PrepareBody(j, moving: false);
                 c.OwnStatic = new PhysicsBody(this, j, null, c.SceneObject);
                 _bodies.Add(c.OwnStatic);
             }
@@ -671,7 +673,11 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         for (int i = 0; i < _movingStatics.Count; i++)
         {
             var b = _movingStatics[i];
-            if (b.J.MotionType == MotionType.Static) b.J.MotionType = MotionType.Kinematic;
+            if (b.J.MotionType == MotionType.Static)
+            {
+                b.J.MotionType = MotionType.Kinematic;
+                JitterPools.PrepareBody(b.J, moving: true);
+            }
             var t = b.Owner.Transform;
             if (AtRest(b, t)) continue;
             var (com, rot) = b.TargetPose();
