@@ -32,7 +32,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _rigid = new(); // the bodies of rigid-body components: most bodies are static colliders
     private readonly List<Collider> _colliders = new();
-    private List<Collider> _moved = new(), _movedSpare = new();
+    private List<Collider> _moved = new(64), _movedSpare = new(64);
     private long _colliderSequence;
     private static readonly Comparison<Collider> BySequence = static (a, b) => a.Sequence.CompareTo(b.Sequence);
     private readonly List<WheelCollider> _wheels = new();
@@ -480,6 +480,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         var moved = _moved;
         _moved = _movedSpare;
         _movedSpare = moved;
+        // The two lists take turns: the one filled next gets the room this one needed (a level's build moves hundreds).
+        if (_moved.Capacity < moved.Capacity) _moved.Capacity = moved.Capacity;
         if (moved.Count > 1) moved.Sort(BySequence);
         for (int i = 0; i < moved.Count; i++)
         {
@@ -564,7 +566,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _contacts.Deliver();
     }
 
-    private readonly List<IDynamicTreeProxy> _sweepHits = new();
+    // Room for the pieces near a fast body's path (a full list grew while the bike rode over a crowded part).
+    private readonly List<IDynamicTreeProxy> _sweepHits = new(256);
 
     /// <summary>Below this travel in a step no collider is thin enough to be passed through.</summary>
     private const float ContinuousMinTravel = 0.05f;
