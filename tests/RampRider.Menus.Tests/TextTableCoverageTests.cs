@@ -43,6 +43,22 @@ public class TextTableCoverageTests
     }
 
     [Fact]
+    public void Every_row_of_the_table_has_a_text_in_every_language()
+    {
+        // The reader falls back to English for an empty cell, so a missing translation shows no gap on screen.
+        var rows = Table().Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0).ToList();
+        var header = rows[0].Split('\t');
+        var gaps = new List<string>();
+        foreach (var row in rows.Skip(1))
+        {
+            var cells = row.Split('\t');
+            for (int i = 1; i < header.Length; i++)
+                if (i >= cells.Length || string.IsNullOrWhiteSpace(cells[i])) gaps.Add($"'{cells[0]}' in {header[i]}");
+        }
+        Assert.True(gaps.Count == 0, "no text: " + string.Join(", ", gaps));
+    }
+
+    [Fact]
     public void The_shipped_fonts_draw_every_character_of_the_table_and_of_the_language_names()
     {
         var text = Table() + string.Concat(new[] { "ARABIC", "CHINESE", "JAPANESE", "KOREAN", "HEBREW", "RUSSIAN", "CZECH", "TURKISH" }.Select(LanguageNames.NativeName));
