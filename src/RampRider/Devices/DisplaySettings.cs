@@ -22,6 +22,9 @@ internal sealed class DisplaySettings
     private SceneRenderer? _scene;
     private (int, int) _appliedSize;
     private bool _appliedShadows, _appliedSmoothing;
+    // Set when the game itself resizes the window, so the resize it causes is not taken for the player's drag.
+    private bool _ownResize;
+    private (int, int) _seenSize;
 
     public DisplaySettings(CommandLine options, bool fixedWindow)
     {
@@ -52,6 +55,7 @@ internal sealed class DisplaySettings
         _appliedShadows = _shadowsOption is int s ? s != 0 : _settings.Shadows;
         scene.Shadows = _appliedShadows;
         _appliedSize = StartSize;
+        _seenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         int monitor = Raylib.GetCurrentMonitor();
         DisplayState.ScreenSize = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         // A size kept from a larger screen: the largest offered size that fits this one, for this run.
@@ -60,8 +64,13 @@ internal sealed class DisplaySettings
         {
             var fit = PlayerSettings.WindowSizes.LastOrDefault(z => z.Width <= sw && z.Height <= sh, PlayerSettings.WindowSizes[0]);
             Raylib.SetWindowSize(fit.Width, fit.Height);
+            _ownResize = true;
         }
-        if (!_fixedWindow && _settings.FullScreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (!_fixedWindow && _settings.FullScreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _ownResize = true;
+        }
     }
 
     /// <summary>Between frames: what changed since the last frame reaches the window; <paramref name="fullScreenKey"/> is a press of F11.</summary>
@@ -74,15 +83,28 @@ internal sealed class DisplaySettings
         }
         if (_fixedWindow) return;
         bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        // The devices poll the window several times a frame, and each poll clears raylib's resized flag: compare sizes.
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool resized = size != _seenSize;
+        _seenSize = size;
         if (_settings.FullScreen != full)
         {
             Raylib.ToggleBorderlessWindowed();
             full = !full;
+            _ownResize = true;
+        }
+        else if (resized && _ownResize) _ownResize = false;
+        // A window dragged to a new size keeps it: the next start opens at the size the player left it.
+        else if (resized && !full)
+        {
+            _settings.WindowSize = size;
+            _appliedSize = _settings.WindowSize;
         }
         if (!full && _settings.WindowSize != _appliedSize)
         {
             _appliedSize = _settings.WindowSize;
             Raylib.SetWindowSize(_appliedSize.Item1, _appliedSize.Item2);
+            _ownResize = true;
         }
         if (_shadowsOption == null && _settings.Shadows != _appliedShadows && _scene != null)
         {
