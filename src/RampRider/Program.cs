@@ -44,6 +44,8 @@ using var runtime = new GameRuntime(new RuntimeOptions
     ],
 });
 if (options.Headless) RampRider.Engine.Audio.AudioMixer.For(runtime).NoOutput = true;
+// A frame hands its preference changes to a worker: the write flushes the file to disk (pause and quit still wait).
+runtime.Preferences.WriteInBackground = true;
 RampRider.Engine.Input.InputState.For(runtime).Platform = options.Platform == "android" ? RampRider.Engine.Input.DevicePlatform.Android : RampRider.Engine.Input.DevicePlatform.Desktop;
 SceneCatalog.RegisterAll(runtime);
 ServicesSetup.Install(runtime, options);

@@ -57,4 +57,21 @@ public sealed class TimerTests
             Assert.True(ride.Logged("---- Add LIFE Popup"));
         }
     }
+
+    [Fact]
+    public void A_running_countdown_makes_no_garbage_as_its_label_changes_each_second()
+    {
+        var (ride, _, label) = Countdown(200f);
+        using (ride)
+        {
+            ride.Frames(2);
+            var first = label.Text;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ride.Seconds(5f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal("03:15", label.Text);
+            Assert.NotEqual(first, label.Text);
+            Assert.Equal(0, bytes);
+        }
+    }
 }

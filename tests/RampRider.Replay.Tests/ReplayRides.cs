@@ -23,6 +23,8 @@ internal static class ReplayRides
         engine.Runtime.Scenes.Load(RideSummary.ChooseLevel(level)!);
         engine.Require(() => tape.Over, (int)(200f / frameSeconds), $"level {level}'s autopilot ride over");
         var replay = tape.LastRecorded ?? throw new InvalidOperationException("no replay recorded");
+        // The files are written beside the ride.
+        if (!tape.FlushWrites()) throw new InvalidOperationException("the ride's files were not written");
         byte[]? Read(string name) => File.Exists(Path.Combine(tape.Folder, name)) ? File.ReadAllBytes(Path.Combine(tape.Folder, name)) : null;
         return new Recorded(replay, tape.Trace!, Read(ReplayTape.BestRideFile(level)), Read(ReplayTape.LastRideFile),
             engine.Runtime.Preferences.GetFloat(MyGamePrefs.BestTime(level)), tape.LastWasNewBest, Read(ReplayTape.BestGhostFile(level)));

@@ -31,6 +31,7 @@ public static class GameSceneBuilder
     {
         runtime.Scenes.RegisterStaged(GameScenes.Day, DayBuildIndex, scene => Stages(scene, night: false));
         runtime.Scenes.RegisterStaged(GameScenes.Night, NightBuildIndex, scene => Stages(scene, night: true));
+        RideStart.Install(runtime);
     }
 
     public static void Build(Scene scene, bool night)

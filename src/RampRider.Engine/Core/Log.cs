@@ -43,7 +43,7 @@ public static class Log
             {
                 try
                 {
-                    _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fff}Z {Format(level, message)}");
+                    _file.WriteLine(FileLine(level, message));
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
                 {
@@ -63,6 +63,24 @@ public static class Log
         }
         catch (IOException) { }
         catch (ObjectDisposedException) { }
+    }
+
+    // The file's line, made in a buffer kept for it: a line a ride logs (a save point passed) makes no garbage.
+    private static char[] _line = new char[256];
+
+    private static ReadOnlySpan<char> FileLine(LogLevel level, string message)
+    {
+        string prefix = level switch { LogLevel.Error => "[error] ", LogLevel.Warning => "[warn] ", LogLevel.Debug => "[debug] ", _ => "" };
+        int length = 25 + prefix.Length + message.Length;
+        if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
+        var line = _line.AsSpan();
+        DateTime.UtcNow.TryFormat(line, out int n, "yyyy-MM-ddTHH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        line[n++] = 'Z';
+        line[n++] = ' ';
+        prefix.CopyTo(line[n..]);
+        n += prefix.Length;
+        message.CopyTo(line[n..]);
+        return line[..(n + message.Length)];
     }
 
     private static string Format(LogLevel level, string message) => level switch

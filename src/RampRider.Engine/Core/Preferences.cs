@@ -105,31 +105,80 @@ public sealed class PreferenceStore
     /// <summary>True while writes fail (or are held back); the game goes on with the values in memory.</summary>
     public bool IsFailing => _failures > 0 || _notSaving != null;
 
-    /// <summary>Writes pending changes now (atomically); nothing happens when nothing changed.</summary>
-    public void Save() => Save(double.NaN);
+    /// <summary>
+    /// Frame-end writes go to a worker thread (the file is flushed to disk, which can take milliseconds): the frame
+    /// hands over what to write and goes on. <see cref="Save()"/> (pause, quit) still writes before it returns.
+    /// </summary>
+    public bool WriteInBackground
+    {
+        get => _worker != null;
+        set
+        {
+            if (value == (_worker != null)) return;
+            if (!value)
+            {
+                WaitForWrite();
+                _worker = null;
+                return;
+            }
+            _worker = new IdleWorker("Preferences");
+            _worker.Start();
+        }
+    }
+
+    private IdleWorker? _worker;
+
+    /// <summary>Writes pending changes now (atomically), after any frame-end write still going; nothing happens when nothing changed.</summary>
+    public void Save()
+    {
+        WaitForWrite();
+        Save(double.NaN);
+    }
 
     /// <summary>At the end of a frame: as <see cref="Save()"/>, but after a failure only once the back-off at <paramref name="now"/> has passed.</summary>
     internal void SaveAtFrameEnd(double now)
     {
+        if (_worker is { } worker)
+        {
+            // One write at a time; what changes meanwhile goes with the next frame end after it.
+            if (worker.Pending > 0) return;
+            if (_failures > 0 && now < _retryAt) return;
+            if (TakeBytes() is { } bytes) WriteLater(worker, bytes, now);
+            return;
+        }
         if (_failures > 0 && now < _retryAt) return;
         Save(now);
     }
 
+    // Its own method: a lambda capturing the parameter would make its closure at every frame end, posting or not.
+    private void WriteLater(IdleWorker worker, byte[] bytes, double now) => worker.Post(() => Write(bytes, now));
+
+    private void WaitForWrite() => _worker?.Flush(Timeout.InfiniteTimeSpan);
+
     private void Save(double now)
     {
-        byte[] bytes;
+        if (TakeBytes() is { } bytes) Write(bytes, now);
+    }
+
+    // What to write, or null when nothing changed or nothing may be written.
+    private byte[]? TakeBytes()
+    {
         lock (_gate)
         {
-            if (!_dirty) return;
+            if (!_dirty) return null;
             if (_notSaving != null)
             {
                 if (!_notSavingSaid) Log.Error($"Preferences are not saved this run: {_notSaving}.");
                 _notSavingSaid = true;
-                return;
+                return null;
             }
-            bytes = Serialize();
             _dirty = false;
+            return Serialize();
         }
+    }
+
+    private void Write(byte[] bytes, double now)
+    {
         try
         {
             DurableFile.WriteAllBytes(FilePath, bytes);

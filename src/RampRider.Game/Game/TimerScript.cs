@@ -19,10 +19,23 @@ public sealed class TimerScript : Component
     public static readonly Color WarningColor = Color.FromHex(0xE83A2F);
 
     private int _shown = -1;
+    // The label's texts for every whole second of the countdown, made as it starts: one text a second made during
+    // the ride was its only garbage.
+    private string[] _texts = [];
 
     protected override void OnCreated() => _instance = this;
 
-    protected override void OnFirstRun() => mb_UpdateTime = true;
+    protected override void OnFirstRun()
+    {
+        mb_UpdateTime = true;
+        int whole = Math.Max(0, (int)MathF.Ceiling(mf_TimerTime));
+        if (whole > MaxCachedSeconds) return;
+        _texts = new string[whole + 1];
+        for (int i = 0; i <= whole; i++) _texts[i] = Format(i / 60, i % 60);
+    }
+
+    /// <summary>Countdowns up to this long have their texts made up front.</summary>
+    public const int MaxCachedSeconds = 3600;
 
     protected override void OnDestroyed()
     {
@@ -41,7 +54,7 @@ public sealed class TimerScript : Component
         if (whole != _shown && TimerText != null)
         {
             _shown = whole;
-            TimerText.Text = Format(min, sec);
+            TimerText.Text = whole < _texts.Length ? _texts[whole] : Format(min, sec);
         }
         if (mf_TimerTime <= 5f && TimerText != null)
         {

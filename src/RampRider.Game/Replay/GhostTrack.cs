@@ -30,13 +30,33 @@ public sealed class GhostTrack
     private readonly List<float> _root;
     private readonly List<short> _parts;
 
-    public GhostTrack(int level, int bike, IReadOnlyList<string> parts)
+    public GhostTrack(int level, int bike, IReadOnlyList<string> parts) : this(level, bike, parts, Room.For(parts.Count)) { }
+
+    /// <summary>A track recording into <paramref name="room"/>, taken ahead (its lists are the track's from now on).</summary>
+    internal GhostTrack(int level, int bike, IReadOnlyList<string> parts, Room room)
     {
         Level = level;
         Bike = bike;
         Parts = parts;
-        _root = new List<float>(4096 * RootFloats);
-        _parts = new List<short>(4096 * PartShorts * Math.Max(1, parts.Count));
+        _root = room.Root;
+        _parts = room.Parts;
+        _root.Clear();
+        _parts.Clear();
+    }
+
+    /// <summary>Samples a track has room for before its lists grow: a four-minute ride.</summary>
+    public const int RoomSamples = 4096;
+
+    /// <summary>
+    /// The storage of a track to come, made before the ride it records (1.7 MB for a bike of 29 parts): made as
+    /// the ride starts, it was garbage collected in the ride's frames.
+    /// </summary>
+    internal sealed record Room(List<float> Root, List<short> Parts)
+    {
+        public static Room For(int parts) => new(new List<float>(RoomSamples * RootFloats), new List<short>(RoomSamples * PartShorts * Math.Max(1, parts)));
+
+        /// <summary>True when a track of <paramref name="parts"/> parts fits without growing.</summary>
+        public bool Fits(int parts) => Parts.Capacity >= RoomSamples * PartShorts * parts;
     }
 
     public int Level { get; }

@@ -11,7 +11,8 @@ namespace RampRider.Game;
 /// state into a hash after every step; or, given a replay, feeds the bike the recorded input instead of its
 /// rider's. The presses on the ride's pages that change the ride (a continue taken or declined) are kept with the
 /// step they came after, and played back there. A ride starts with the first step of the game scene's bike and ends with the level (finished or
-/// failed) or the scene. The last ride and each level's fastest finished ride are kept in the data folder.
+/// failed) or the scene. The last ride and each level's fastest finished ride are kept in the data folder, packed
+/// and written off the frames by an <see cref="IdleWorker"/>; the engine's end waits for them.
 /// </summary>
 public sealed class ReplayTape : EngineSystem
 {
@@ -21,8 +22,12 @@ public sealed class ReplayTape : EngineSystem
     private SceneObject? _player;
     private BikeControl? _bike;
     // Room for a four-minute ride from the start (12 bytes a step): growing the list as the ride went on made
-    // the ride's steps allocate.
-    private readonly List<ReplayStep> _recorded = new(12_000);
+    // the ride's steps allocate. A finished ride's list goes with its replay; the next one's is made as the scene
+    // loads, with the room of its ghost, not in the ride's frames.
+    private const int RoomSteps = 12_000;
+    private List<ReplayStep> _recorded = new(RoomSteps);
+    private GhostTrack.Room? _ghostRoom;
+    private int _ghostRoomParts = 32;
     private readonly List<ReplayEvent> _events = [];
     private int _nextEvent;
     private int _continuesSeen;
@@ -40,6 +45,7 @@ public sealed class ReplayTape : EngineSystem
     private Quaternion[] _ghostTurn = [];
     private BikeControl? _ghostShownFor;
     private Task<GhostLoad>? _ghostLoad;
+    private readonly IdleWorker _files = new("Ride files");
 
     private ReplayTape(string build) => Build = build;
 
@@ -73,7 +79,7 @@ public sealed class ReplayTape : EngineSystem
     /// <summary>The last recorded ride finished its level faster than any before it (or was the first to finish it).</summary>
     public bool LastWasNewBest { get; private set; }
 
-    /// <summary>Raised when a recorded ride is over, with its replay (already written to the data folder).</summary>
+    /// <summary>Raised when a recorded ride is over, with its replay (on its way to the data folder: <see cref="FlushWrites"/>).</summary>
     public event Action<Replay>? Recorded;
 
     public string Folder => Path.Combine(Runtime.DataDirectory, FolderName);
@@ -113,10 +119,17 @@ public sealed class ReplayTape : EngineSystem
 
     public Replay? Load(string path, bool quiet = false)
     {
+        // A file of the last ride may still be on its way to the disk.
+        FlushWrites();
+        return Read(path, Build, quiet);
+    }
+
+    private static Replay? Read(string path, string build, bool quiet)
+    {
         try
         {
             if (!File.Exists(path)) return null;
-            var r = Replay.TryRead(File.ReadAllBytes(path), Build, out string why);
+            var r = Replay.TryRead(File.ReadAllBytes(path), build, out string why);
             if (r == null && !quiet) Log.Warning($"---- Replay {path} left out: {why}");
             return r;
         }
@@ -232,6 +245,15 @@ public sealed class ReplayTape : EngineSystem
         }
     }
 
+    protected override void SceneLoaded(Scene scene)
+    {
+        // What the scene's ride will record into, made now, while the scene is built, instead of in its first frames.
+        if (Playing != null) return;
+        if (_recorded.Capacity < RoomSteps) _recorded = new(RoomSteps);
+        _ghostRoom ??= GhostTrack.Room.For(_ghostRoomParts);
+        _files.Start();
+    }
+
     protected override void SceneUnloading(Scene scene)
     {
         // Leaving a ride half-way keeps it as the last ride.
@@ -243,8 +265,6 @@ public sealed class ReplayTape : EngineSystem
         Ghost = null;
     }
 
-    protected override void Ended() => Recorded = null;
-
     // The game scene's bike: a new one starts a new ride.
     private bool Bind()
     {
@@ -255,6 +275,7 @@ public sealed class ReplayTape : EngineSystem
         if (bike == null) return false;
         _player = player;
         _bike = bike;
+        if (_recorded.Capacity < RoomSteps) _recorded = new(RoomSteps);
         _recorded.Clear();
         _events.Clear();
         _nextEvent = 0;
@@ -273,7 +294,10 @@ public sealed class ReplayTape : EngineSystem
         {
             var parts = new List<(string Path, Transform Part)>();
             DrawnParts(player.Transform, "", parts);
-            _ghost = new GhostTrack(_level, _bikeIndex, parts.ConvertAll(p => p.Path));
+            var room = _ghostRoom is { } r && r.Fits(parts.Count) ? r : GhostTrack.Room.For(parts.Count);
+            _ghostRoom = null;
+            _ghostRoomParts = Math.Max(_ghostRoomParts, parts.Count);
+            _ghost = new GhostTrack(_level, _bikeIndex, parts.ConvertAll(p => p.Path), room);
             _ghostParts = parts.ConvertAll(p => p.Part).ToArray();
             _ghostAt = new Vector3[_ghostParts.Length];
             _ghostTurn = new Quaternion[_ghostParts.Length];
@@ -319,9 +343,21 @@ public sealed class ReplayTape : EngineSystem
         if (_bike == null || _over || Playing != null || _ghostShownFor == _bike || LevelManager._instance == null) return;
         _ghostShownFor = _bike;
         Ghost = null;
-        string path = Path.Combine(Folder, BestGhostFile(_level));
-        // Read and unpacked beside the ride, so its first frames never wait for it.
-        _ghostLoad = Task.Run(() => ReadGhost(path));
+        _ghostLoad = LoadGhostLater(Path.Combine(Folder, BestGhostFile(_level)));
+    }
+
+    // Read and unpacked beside the ride, so its first frames never wait for it, and after any write of it still
+    // pending (a restart straight after a new best). A method of its own: the closure would otherwise be made in
+    // every frame.
+    private Task<GhostLoad> LoadGhostLater(string path)
+    {
+        var load = new TaskCompletionSource<GhostLoad>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _files.Post(() =>
+        {
+            try { load.SetResult(ReadGhost(path)); }
+            catch (Exception ex) { load.SetException(ex); throw; }
+        });
+        return load.Task;
     }
 
     private void ShowGhost(GhostLoad loaded)
@@ -356,6 +392,7 @@ public sealed class ReplayTape : EngineSystem
     /// <summary>The ghost kept with <paramref name="level"/>'s best run, or null (none, or a damaged file, with a log line).</summary>
     public GhostTrack? LoadGhost(int level)
     {
+        FlushWrites();
         var loaded = ReadGhost(Path.Combine(Folder, BestGhostFile(level)));
         if (loaded.Why.Length > 0) Log.Warning($"---- Ghost {loaded.Path} left out: {loaded.Why}");
         return loaded.Track;
@@ -372,16 +409,18 @@ public sealed class ReplayTape : EngineSystem
             Bike = _bikeIndex,
             StepSeconds = Runtime.Time.FixedStep,
             FrameSeconds = Runtime.Time.UnscaledFrameSeconds,
-            Steps = _recorded.ToArray(),
+            // Handed over, not copied: a copy of a long ride is a large object, whose allocation can set off a
+            // full collection in the frame the ride ends in.
+            Steps = _recorded,
             Events = _events.ToArray(),
             EndHash = _hash.Value,
             Completed = completed,
             RideSteps = _rideSteps,
         };
+        _recorded = [];
         LastRecorded = replay;
         LastGhost = _ghost;
         LastWasNewBest = false;
-        Save(replay, LastRideFile);
         if (completed)
         {
             // The best time is progress: it lives with the preferences, not only in the replay beside it.
@@ -392,24 +431,53 @@ public sealed class ReplayTape : EngineSystem
                 Prefs.SetFloat(MyGamePrefs.BestTime(_level), seconds);
                 LastWasNewBest = true;
             }
-            var best = LoadBest(_level);
-            if (best == null || !best.Completed || replay.RideSteps < best.RideSteps)
-            {
-                Save(replay, BestRideFile(_level));
-                if (_ghost != null) Save(_ghost.ToBytes(), BestGhostFile(_level));
-            }
         }
+        // Packed and written off the frame: the replay and the ghost are not changed again (the next ride records
+        // into a new track and a new list of steps).
+        var ghost = completed ? _ghost : null;
+        string folder = Folder, build = Build;
+        int level = _level;
+        _files.Post(() => WriteRide(folder, build, level, replay, ghost));
         Recorded?.Invoke(replay);
     }
 
-    private void Save(Replay replay, string name) => Save(replay.ToBytes(), name);
+    /// <summary>
+    /// Waits until the files of every ride recorded so far are on disk (the engine's end does this by itself);
+    /// false if they are not after <paramref name="timeoutSeconds"/>.
+    /// </summary>
+    public bool FlushWrites(double timeoutSeconds = 30) => _files.Flush(TimeSpan.FromSeconds(timeoutSeconds));
 
-    private void Save(byte[] bytes, string name)
+    /// <summary>Ride files posted and not yet written.</summary>
+    public int PendingWrites => _files.Pending;
+
+    protected override void Ended()
+    {
+        Recorded = null;
+        // Nothing a ride earned is lost at quit: its files are written before the process goes.
+        if (!FlushWrites()) Log.Error($"---- Replay files of the last ride were not written within 30 s; they may be missing from {Folder}.");
+    }
+
+    // On the writer's thread: the last ride, then, for a finished one faster than the kept best (read after every
+    // earlier write, so two quick rides compare in order), the best replay and its ghost.
+    private static void WriteRide(string folder, string build, int level, Replay replay, GhostTrack? ghost)
+    {
+        var bytes = replay.ToBytes();
+        Save(folder, bytes, LastRideFile);
+        if (!replay.Completed) return;
+        var best = Read(Path.Combine(folder, BestRideFile(level)), build, quiet: true);
+        if (best == null || !best.Completed || replay.RideSteps < best.RideSteps)
+        {
+            Save(folder, bytes, BestRideFile(level));
+            if (ghost != null) Save(folder, ghost.ToBytes(), BestGhostFile(level));
+        }
+    }
+
+    private static void Save(string folder, byte[] bytes, string name)
     {
         try
         {
-            Directory.CreateDirectory(Folder);
-            var path = Path.Combine(Folder, name);
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, name);
             var temp = path + ".tmp";
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, path, overwrite: true);
