@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -55,56 +56,58 @@ internal static class JitterPools
     public static void Fill(Jitter2.World world)
     {
         var missing = new List<string>();
-        var arbiterPool = Field(world, "arbiterPool", missing) as Stack<Arbiter>;
+        var arbiterPool = Get<Stack<Arbiter>>(world, "arbiterPool", missing);
         if (arbiterPool != null)
         {
             arbiterPool.EnsureCapacity(arbiterPool.Count + Arbiters);
             for (int i = 0; i < Arbiters; i++) arbiterPool.Push(new Arbiter());
         }
 
-        // Lists filled per step with the touching pairs and constraints (sorted for the deterministic solve).
-        foreach (var name in (ReadOnlySpan<string>)["sortedContacts", "dispatchArbiters", "retiredArbiters", "deferredArbiters", "brokenArbiters"])
+        // Lists filled per step with the touching pairs and constraints (sorted for the deterministic solve). Those
+        // of Jitter's own private types are reached by reflection, the others by their types.
+        foreach (var name in (ReadOnlySpan<string>)["sortedContacts", "deferredArbiters", "brokenArbiters"])
             Reserve(Field(world, name, missing), Arbiters, name, missing);
         foreach (var name in (ReadOnlySpan<string>)["sortedSmallConstraints", "sortedConstraints", "islandRanges"])
             Reserve(Field(world, name, missing), 128, name, missing);
-        foreach (var name in (ReadOnlySpan<string>)["handleToIsland", "inactivateIslands", "islandPool"])
-            Reserve(Field(world, name, missing), Bodies, name, missing);
+        foreach (var name in (ReadOnlySpan<string>)["dispatchArbiters", "retiredArbiters", "ccdContacts"])
+            if (Get<List<Arbiter>>(world, name, missing) is { } list && list.Capacity < Arbiters) list.Capacity = Arbiters;
+        Get<Dictionary<int, int>>(world, "handleToIsland", missing)?.EnsureCapacity(Bodies);
+        Get<Stack<(Island, bool)>>(world, "inactivateIslands", missing)?.EnsureCapacity(Bodies);
 
         // The table of arbiters, split in shards by key.
-        if (Field(world, "arbiters", missing) is { } sharded)
-        {
-            if (Field(sharded, "dictionaries", missing) is Array shards)
-                foreach (var shard in shards) Reserve(shard, 2 * Arbiters / Math.Max(1, shards.Length) + 8, "arbiters shard", missing);
-        }
+        if (Field(world, "arbiters", missing) is { } sharded && Get<Dictionary<ArbiterKey, Arbiter>[]>(sharded, "dictionaries", missing) is { } shards)
+            foreach (var shard in shards) shard.EnsureCapacity(2 * Arbiters / Math.Max(1, shards.Length) + 8);
 
         // Continuous collision: the fast bodies, their shapes, one query per shape and the contacts found.
-        Reserve(Field(world, "ccdBodies", missing), 16, "ccdBodies", missing);
-        Reserve(Field(world, "ccdBodySet", missing), 16, "ccdBodySet", missing);
-        Reserve(Field(world, "ccdShapes", missing), 64, "ccdShapes", missing);
-        Reserve(Field(world, "ccdContacts", missing), 64, "ccdContacts", missing);
-        Reserve(Field(world, "ccdPairs", missing), 64, "ccdPairs", missing);
+        Get<List<JBody>>(world, "ccdBodies", missing)?.EnsureCapacity(16);
+        Get<HashSet<JBody>>(world, "ccdBodySet", missing)?.EnsureCapacity(16);
+        Get<List<RigidBodyShape>>(world, "ccdShapes", missing)?.EnsureCapacity(64);
+        Get<Dictionary<ArbiterKey, Arbiter>>(world, "ccdPairs", missing)?.EnsureCapacity(64);
         if (Field(world, "ccdQueries", missing) is IList queries)
         {
             // Jitter adds a query when it has more shapes than queries and reuses them after; made here instead.
             var queryType = queries.GetType().GetGenericArguments()[0];
-            try
+            var make = queryType.GetConstructor(Instance, [typeof(Jitter2.World)]);
+            var hits = queryType.GetField("Hits", Instance);
+            var hitsCapacity = hits?.FieldType.GetProperty("Capacity");
+            if (make == null || hitsCapacity == null) missing.Add("ccd queries");
+            else
             {
+                object[] args = [world];
+                object room = 16;
                 while (queries.Count < CcdQueries)
                 {
-                    var q = Activator.CreateInstance(queryType, Instance, null, [world], null)!;
-                    Reserve(Field(q, "Hits", missing), 16, "ccd hits", missing);
+                    var q = make.Invoke(args);
+                    hitsCapacity.SetValue(hits!.GetValue(q), room);
                     queries.Add(q);
                 }
-            }
-            catch (MissingMethodException)
-            {
-                missing.Add("ccd query constructor");
             }
         }
 
         // Islands: the pool a split takes from, each island with room for its bodies.
-        if (Field(world, "islandPool", missing) is Stack<Island> islands)
+        if (Get<Stack<Island>>(world, "islandPool", missing) is { } islands)
         {
+            islands.EnsureCapacity(Bodies);
             for (int i = 0; i < PooledIslands; i++)
             {
                 var island = new Island();
@@ -162,7 +165,7 @@ internal static class JitterPools
         NarrowPhase.Collision(in a, in b, in orientation, in position, out _, out _, out _, out _);
     }
 
-    private readonly struct Ball(float radius) : ISupportMappable
+    private sealed class Ball(float radius) : ISupportMappable
     {
         public void SupportMap(in JVector direction, out JVector result)
         {
@@ -182,6 +185,15 @@ internal static class JitterPools
             return null;
         }
         return f.GetValue(owner);
+    }
+
+    /// <summary>A field of Jitter's of the type this code knows; a missing or changed one is noted.</summary>
+    private static T? Get<T>(object owner, string name, List<string> missing) where T : class
+    {
+        var value = Field(owner, name, missing);
+        if (value is T typed) return typed;
+        if (value != null) missing.Add(name);
+        return null;
     }
 
     private static void SetIfNull(FieldInfo? field, Func<object> make, string name, List<string> missing)
