@@ -347,12 +347,33 @@ internal sealed class PhysicsBody
         return w;
     }
 
+    /// <summary>Set while the body's broad-phase bounds wait for <see cref="PhysicsWorld"/> to renew them.</summary>
+    public bool BoundsStale;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ApplyImpulse(Vector3 impulse, Vector3 point)
     {
         if (J.MotionType != MotionType.Dynamic) return;
         var i = impulse.ToJ();
         var p = point.ToJ();
-        J.ApplyImpulse(i, p);
+        if (!_world.InSubstep)
+        {
+            J.ApplyImpulse(i, p);
+            return;
+        }
+        // Jitter's own impulse, written to the body's data: Jitter would also renew the broad-phase bounds of a body
+        // with continuous collision on at each impulse (taking its shapes out of the tree and putting them back), and
+        // the tyres give a dozen impulses a substep. The bounds are renewed once, when the substep's pushes are done.
+        if (MathHelper.CloseToZero(in i)) return;
+        J.SetActivationState(true);
+        ref var data = ref J.Data;
+        JVector.Subtract(in p, in data.Position, out var arm);
+        JVector.Cross(in arm, in i, out arm);
+        var velocity = data.Velocity;
+        var angular = data.AngularVelocity;
+        data.Velocity += JVector.Multiply(in i, in data.InverseMassVector);
+        data.AngularVelocity += JVector.Transform(in arm, in data.InverseInertiaWorld);
+        if (!BoundsStale && J.EnableCcd && (velocity != data.Velocity || angular != data.AngularVelocity)) _world.BoundsMoved(this);
     }
 
     /// <summary>Changes the angular velocity by the world inverse inertia times <paramref name="angularImpulse"/>.</summary>

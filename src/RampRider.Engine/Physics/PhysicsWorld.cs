@@ -729,22 +729,55 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PreSubStep(float h)
     {
-        for (int i = 0; i < _forced.Count; i++)
+        InSubstep = true;
+        try
         {
-            var rb = _forced[i];
-            var b = rb.Body;
-            if (b == null || rb.IsKinematic) continue;
-            if (rb.AccumulatedForce != Vector3.Zero) b.ApplyImpulse(rb.AccumulatedForce * h, b.J.Position.ToV());
-            if (rb.AccumulatedTorque != Vector3.Zero) b.ApplyAngularImpulse(rb.AccumulatedTorque * h);
-            if (b.PendingAngularAcceleration != Vector3.Zero)
-                b.J.AngularVelocity = (b.J.AngularVelocity.ToV() + b.PendingAngularAcceleration * h).ToJ();
+            for (int i = 0; i < _forced.Count; i++)
+            {
+                var rb = _forced[i];
+                var b = rb.Body;
+                if (b == null || rb.IsKinematic) continue;
+                if (rb.AccumulatedForce != Vector3.Zero) b.ApplyImpulse(rb.AccumulatedForce * h, b.J.Position.ToV());
+                if (rb.AccumulatedTorque != Vector3.Zero) b.ApplyAngularImpulse(rb.AccumulatedTorque * h);
+                if (b.PendingAngularAcceleration != Vector3.Zero)
+                    b.J.AngularVelocity = (b.J.AngularVelocity.ToV() + b.PendingAngularAcceleration * h).ToJ();
+            }
+            RenewBounds();
+            for (int i = 0; i < _wheels.Count; i++) _wheels[i].SubStepSuspension(h);
+            for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplySuspension(h);
+            for (int i = 0; i < _wheels.Count; i++) _wheels[i].PrepareTyre(h);
+            for (int pass = 0; pass < TyrePasses; pass++)
+                for (int i = 0; i < _wheels.Count; i++) _wheels[i].SolveTyre();
+            for (int i = 0; i < _wheels.Count; i++) _wheels[i].FinishTyre();
         }
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].SubStepSuspension(h);
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplySuspension(h);
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].PrepareTyre(h);
-        for (int pass = 0; pass < TyrePasses; pass++)
-            for (int i = 0; i < _wheels.Count; i++) _wheels[i].SolveTyre();
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].FinishTyre();
+        finally
+        {
+            InSubstep = false;
+            RenewBounds();
+        }
+    }
+
+    /// <summary>Impulses given in a substep go to the bodies' data; their bounds are renewed here (see <see cref="PhysicsBody.ApplyImpulse"/>).</summary>
+    internal bool InSubstep;
+    private readonly List<PhysicsBody> _staleBounds = new(8);
+
+    internal void BoundsMoved(PhysicsBody b)
+    {
+        b.BoundsStale = true;
+        _staleBounds.Add(b);
+    }
+
+    /// <summary>What Jitter does after an impulse to a body with continuous collision on: its swept bounds, for each shape.</summary>
+    private void RenewBounds()
+    {
+        for (int i = 0; i < _staleBounds.Count; i++)
+        {
+            var b = _staleBounds[i];
+            b.BoundsStale = false;
+            if (b.Removed) continue;
+            foreach (var shape in b.J.Shapes) _world.DynamicTree.Update(shape, _broadphaseDt);
+        }
+        _staleBounds.Clear();
     }
 
     private void OnPostSubStep(TimeStep ts)
