@@ -136,9 +136,23 @@ public sealed class FocusNavigator : Component
     private void Collect(InterfaceSystem ui)
     {
         _candidates.Clear();
-        SceneObject.FindComponents(_widgets);
+        _widgets.Clear();
+        // Only what lies under a live canvas can be hit, so only that can be pressed: the walk skips the rest of
+        // the scene (a ride's course is thousands of objects, walked every frame its pages were up).
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++) Gather(canvases[i].SceneObject, _widgets);
         foreach (var w in _widgets)
             if (w is ButtonWidget or DropdownWidget or ToggleWidget && InterfacePress.IsPressable(ui, w)) _candidates.Add(w);
+    }
+
+    private static void Gather(SceneObject o, List<InteractiveWidget> into)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is InteractiveWidget w && !w.IsDestroyed) into.Add(w);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Gather(children[i].SceneObject, into);
     }
 
     private InteractiveWidget? Owner(Widget hit)
