@@ -134,6 +134,8 @@ public static class GameSceneBuilder
             timer.mf_TimerTime = course.Countdown;
             timer.TimerText = hud.TimerLabel;
         }
+        yield return 0.95f;
+        RideStart.CollectStage();
         yield return 1f;
     }
 
