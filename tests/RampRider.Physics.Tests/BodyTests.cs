@@ -60,4 +60,37 @@ public class BodyTests
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.51f);
         Assert.InRange(box.Transform.Position.X, 39.9f, 40.1f);
     }
+
+    /// <summary>The course's box (asked every step by the game, kept between changes) follows pieces added, rescaled and removed.</summary>
+    [Fact]
+    public void Static_bounds_follow_the_course_as_it_changes()
+    {
+        using var s = new PhysicsScene();
+        SceneObject Piece(float x)
+        {
+            var o = new SceneObject("Piece");
+            o.Transform.Position = new Vector3(x, 0f, 0f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(2f);
+            return o;
+        }
+        float MaxX()
+        {
+            Assert.True(s.World.TryGetStaticBounds(out _, out var max));
+            return max.X;
+        }
+
+        Assert.False(s.World.TryGetStaticBounds(out _, out _));
+        Piece(0f);
+        s.Step();
+        Assert.Equal(1f, MaxX(), 3);
+        var far = Piece(10f);
+        s.Step();
+        Assert.Equal(11f, MaxX(), 3);
+        far.Transform.LocalScale = new Vector3(2f);
+        s.Step();
+        Assert.Equal(12f, MaxX(), 3);
+        SceneObject.Destroy(far);
+        s.Step(2);
+        Assert.Equal(1f, MaxX(), 3);
+    }
 }

@@ -111,6 +111,7 @@ internal sealed class PhysicsBody
     public void RebuildShapes()
     {
         ShapesDirty = false;
+        if (IsStaticCollider) _world.StaticShapesChanged();
         var oldCom = ComLocal;
         var old = J.Shapes;
         if (old.Count > 0)

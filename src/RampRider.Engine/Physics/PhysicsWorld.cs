@@ -162,6 +162,14 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// </summary>
     public bool TryGetStaticBounds(out Vector3 min, out Vector3 max)
     {
+        // The course's pieces change only when rebuilt or removed (moved ones are moving statics): kept until then.
+        bool keep = _movingStatics.Count == 0;
+        if (keep && _boundsVersion == _staticVersion)
+        {
+            min = _boundsMin;
+            max = _boundsMax;
+            return _boundsFound;
+        }
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
         bool any = false;
@@ -178,8 +186,22 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 any = true;
             }
         }
+        if (keep)
+        {
+            _boundsVersion = _staticVersion;
+            _boundsMin = min;
+            _boundsMax = max;
+            _boundsFound = any;
+        }
         return any;
     }
+
+    private int _staticVersion, _boundsVersion = -1;
+    private Vector3 _boundsMin, _boundsMax;
+    private bool _boundsFound;
+
+    /// <summary>A static collider's shapes were rebuilt or removed: the course's bounds are worked out again.</summary>
+    internal void StaticShapesChanged() => _staticVersion++;
 
     // ---- layers ---------------------------------------------------------------
 
@@ -244,6 +266,10 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // Jitter asks for every pair in its table each step, and both its callers drop a pair right after unless a
+        // body is dynamic (most pairs are course pieces and resting props): answered first, before the lookups below.
+        if (proxyA is RigidBodyShape ra && proxyB is RigidBodyShape rb && ra.RigidBody is { } ja && rb.RigidBody is { } jb
+            && ja.MotionType != MotionType.Dynamic && jb.MotionType != MotionType.Dynamic) return false;
         if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
         var a = sa.Owner;
         var b = sb.Owner;
@@ -380,6 +406,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (pb.Removed) return;
         pb.Removed = true;
+        if (pb.IsStaticCollider) StaticShapesChanged();
         foreach (var s in pb.J.Shapes) ForgetShape(s);
         if (!_disposed) _world.Remove(pb.J);
         _bodies.Remove(pb);
