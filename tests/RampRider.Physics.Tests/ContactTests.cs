@@ -6,6 +6,52 @@ namespace RampRider.Physics.Tests;
 
 public class ContactTests
 {
+    /// <summary>
+    /// Bodies flying past a row of static gates, some through them, some beside them, one of them long: each that
+    /// passes a gate enters and leaves it once, from the first step it overlaps, and the others never.
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(14)]
+    public void Bodies_passing_a_row_of_gates_enter_and_leave_each_gate_they_cross(int count)
+    {
+        using var s = new PhysicsScene();
+        for (int g = 0; g < 3; g++)
+        {
+            var gate = new SceneObject("Gate") { Tag = "SavePoint" };
+            gate.Transform.Position = new Vector3(g * 10f, 0f, 0f);
+            var box = gate.AddComponent<BoxCollider>();
+            box.Size = new Vector3(1f, 3f, 3f);
+            box.IsTrigger = true;
+        }
+        var logs = new List<(ContactRecorder Log, bool Through)>();
+        for (int i = 0; i < count; i++)
+        {
+            bool through = i % 3 != 2;
+            var o = new SceneObject("Flyer");
+            o.Transform.Position = new Vector3(-6f - i * 0.7f, 0f, through ? (i % 2) * 0.6f - 0.3f : 4f + (i % 2));
+            if (i == count - 1) o.AddComponent<BoxCollider>().Size = new Vector3(5f, 0.5f, 0.5f);
+            else o.AddComponent<SphereCollider>().Radius = 0.3f;
+            var body = o.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.Velocity = new Vector3(8f, 0f, 0f);
+            logs.Add((o.AddComponent<ContactRecorder>(), through));
+        }
+
+        s.Step(260); // 5.2 s at 8 m/s: every flyer ends beyond the last gate
+        for (int i = 0; i < logs.Count; i++)
+        {
+            var (log, through) = logs[i];
+            Assert.Equal(through ? 3 : 0, log.Count("TriggerEnter"));
+            Assert.Equal(through ? 3 : 0, log.Count("TriggerExit"));
+            // Found from the first step it overlaps: a gate 1 m wide is met over its width and the flyer's length,
+            // at 0.16 m a step.
+            float length = i == count - 1 ? 5f : 0.6f;
+            float steps = 3 * (1f + length) / 0.16f;
+            if (through) Assert.InRange(log.Count("TriggerEnter") + log.Count("TriggerStay"), steps - 4, steps + 4);
+        }
+    }
+
     [Fact]
     public void Body_passing_through_a_trigger_reports_one_enter_and_one_exit_on_both_sides_and_is_not_pushed()
     {
