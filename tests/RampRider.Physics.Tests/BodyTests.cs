@@ -39,20 +39,26 @@ public class BodyTests
         foreach (var b in boxes) Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f);
     }
 
-    [Fact]
-    public void The_pair_table_grown_by_a_course_of_touching_pieces_shrinks_again_and_keeps_the_ride_on_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_course_of_touching_pieces_leaves_the_pair_table_small_and_keeps_the_ride_on_it(bool kinematic)
     {
         using var s = new PhysicsScene();
-        // Three hundred overlapping pieces in a row, put in at once as a level does.
+        // Three hundred overlapping pieces in a row, put in at once as a level does: static pieces make no pairs
+        // with each other; resting kinematic ones (props) grow the table, which shrinks again once they sleep.
         for (int i = 0; i < 300; i++)
         {
             var piece = new SceneObject($"Piece{i}");
             piece.Transform.Position = new Vector3(i * 0.9f, -0.5f, 0f);
             piece.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 4f);
+            if (kinematic) piece.AddComponent<RigidBody>().IsKinematic = true;
         }
         var box = s.Box("Crate", new Vector3(40f, 1.5f, 0f), new Vector3(1f, 1f, 1f), mass: 10f);
         s.Step(1);
-        Assert.True(s.World.JitterWorld.DynamicTree.HashSetInfo.TotalSize >= 16384, $"table {s.World.JitterWorld.DynamicTree.HashSetInfo}");
+        var first = s.World.JitterWorld.DynamicTree.HashSetInfo;
+        if (kinematic) Assert.True(first.TotalSize >= 16384, $"table {first}");
+        else Assert.True(first.Count < 16 && first.TotalSize <= 1024, $"table {first}");
         s.Step(200);
         var (size, pairs) = s.World.JitterWorld.DynamicTree.HashSetInfo;
         Assert.True(size <= 1024, $"{pairs} pairs in a table of {size}");

@@ -78,6 +78,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             BroadPhaseFilter = this,
         };
         _world.Gravity = new JVector(0f, -9.81f, 0f);
+        _world.DynamicTree.Filter = TreeFilter;
         _pairs = new PairTable(_world.DynamicTree);
         JitterPools.Fill(_world);
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
@@ -263,6 +264,21 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     }
 
     internal static long PairKey(long a, long b) => a < b ? (a << 32) | (uint)b : (b << 32) | (uint)a;
+
+    /// <summary>
+    /// Which overlapping shapes the broad phase keeps as pairs: Jitter's own rule (not two of one body), and not two
+    /// pieces that never move. The course's touching pieces made dozens of such pairs, which Jitter's narrow phase
+    /// looked at every step only to drop them (it makes contacts only where a body is dynamic); a piece that starts
+    /// to move becomes kinematic, and a kinematic body makes no contacts with static ones either.
+    /// </summary>
+    private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var ja = a.RigidBody;
+        var jb = b.RigidBody;
+        if (ja == jb) return false;
+        return ja == null || jb == null || ja.MotionType != MotionType.Static || jb.MotionType != MotionType.Static;
+    }
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
