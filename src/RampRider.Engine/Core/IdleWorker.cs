@@ -5,13 +5,14 @@ namespace RampRider.Engine;
 
 /// <summary>
 /// A thread of its own for work the frames hand over and never wait for (writing files, packing them): jobs run one
-/// at a time in the order they were posted, so a file is never read while the write before it is pending. The
-/// thread runs in the system's idle class where there is one (Linux), or at the lowest priority: it works when the
-/// frames leave the core free, and it never takes the core from the frame that posted the job (a nice value alone
-/// still gave it a slice at each wake-up, on a single core). <see cref="Flush"/> waits for what is left (at quit, so
-/// nothing is lost). A job that throws is logged and the next goes on.
+/// at a time in the order they were posted, so a file is never read while the write before it is pending. By
+/// default the thread runs in the system's idle class where there is one (Linux), or at the lowest priority: it
+/// works when the frames leave the core free, and its wake-up never preempts a frame (with a nice value alone, each
+/// wake-up took a 4.5 ms slice on a single core; in the idle class a single busy core still lends it a tick now and
+/// then). <see cref="Flush"/> waits for what is left (at quit, so nothing is lost). A job that throws is logged and
+/// the next goes on.
 /// </summary>
-public sealed partial class IdleWorker(string name)
+public sealed partial class IdleWorker(string name, bool yieldToFrames = true)
 {
     /// <summary>How often the waiting thread looks for work, in milliseconds.</summary>
     private const int LookEveryMs = 10;
@@ -26,6 +27,12 @@ public sealed partial class IdleWorker(string name)
 
     /// <summary>The thread's name, in its log lines too.</summary>
     public string Name { get; } = name;
+
+    /// <summary>
+    /// The thread runs in the idle class (or at the lowest priority); false: at normal priority, for work that must
+    /// not wait for a free core (on a machine kept busy an idle-class thread can wait until the game quits).
+    /// </summary>
+    public bool YieldsToFrames { get; } = yieldToFrames;
 
     /// <summary>Jobs posted and not yet done.</summary>
     public int Pending => Volatile.Read(ref _unfinished);
@@ -71,7 +78,7 @@ public sealed partial class IdleWorker(string name)
 
     private void Run()
     {
-        LowerPriority();
+        if (YieldsToFrames) LowerPriority();
         while (true)
         {
             if (!_jobs.TryDequeue(out var job))

@@ -121,7 +121,9 @@ public sealed class PreferenceStore
                 _worker = null;
                 return;
             }
-            _worker = new IdleWorker("Preferences");
+            // At normal priority: progress must not wait for a free core (a crash meanwhile would lose it), and the
+            // write is mostly the disk's flush, which leaves the core to the frames.
+            _worker = new IdleWorker("Preferences", yieldToFrames: false);
             _worker.Start();
         }
     }
