@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -47,7 +48,8 @@ internal sealed class ContactTracker
     private readonly List<Pair> _exits = new(Capacity);
     private readonly List<IDynamicTreeProxy> _candidates = new(Capacity);
     private readonly List<RigidBodyShape> _movingShapes = new();
-    private JBoundingBox[] _movingBoxes = new JBoundingBox[64];
+    // Each moving shape's bounds as two vectors (the fourth lane 0 in both), compared four lanes at a time.
+    private Vector128<float>[] _movingMin = new Vector128<float>[64], _movingMax = new Vector128<float>[64];
     private int _movingCount;
     private readonly List<Collider> _triggers = new();
     private readonly ContactPoint[][] _pointArrays = new ContactPoint[MaxPoints + 1][];
@@ -241,8 +243,15 @@ internal sealed class ContactTracker
         var shapes = body.J.Shapes;
         for (int k = 0; k < shapes.Count; k++)
         {
-            if (_movingCount == _movingBoxes.Length) Array.Resize(ref _movingBoxes, _movingBoxes.Length * 2);
-            _movingBoxes[_movingCount++] = shapes[k].WorldBoundingBox;
+            if (_movingCount == _movingMin.Length)
+            {
+                Array.Resize(ref _movingMin, _movingMin.Length * 2);
+                Array.Resize(ref _movingMax, _movingMax.Length * 2);
+            }
+            var box = shapes[k].WorldBoundingBox;
+            _movingMin[_movingCount] = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
+            _movingMax[_movingCount] = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
+            _movingCount++;
             _movingShapes.Add(shapes[k]);
         }
     }
@@ -251,14 +260,16 @@ internal sealed class ContactTracker
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GatherMoving(in JBoundingBox box)
     {
-        // Jitter's own test is a call into another assembly per box; written out here it runs in the loop.
-        var boxes = _movingBoxes;
+        // Jitter's own test is a call into another assembly per box; here all three axes are compared at once (the
+        // same comparisons: a shape is left out when the box ends before it starts or starts after it ends).
+        var min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
+        var max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
+        var mins = _movingMin;
+        var maxs = _movingMax;
         for (int i = 0; i < _movingCount; i++)
         {
-            ref readonly var o = ref boxes[i];
-            if (box.Max.X < o.Min.X || box.Min.X > o.Max.X || box.Max.Y < o.Min.Y || box.Min.Y > o.Max.Y ||
-                box.Max.Z < o.Min.Z || box.Min.Z > o.Max.Z) continue;
-            _candidates.Add(_movingShapes[i]);
+            var apart = Vector128.LessThan(max, mins[i]) | Vector128.GreaterThan(min, maxs[i]);
+            if (apart.ExtractMostSignificantBits() == 0) _candidates.Add(_movingShapes[i]);
         }
     }
 
