@@ -69,4 +69,31 @@ public class TreeQueryTests
         }
         Assert.True(hits > 100, $"only {hits} rays hit anything: the scene does not test the walk");
     }
+
+    /// <summary>
+    /// The ray's box test gives Jitter's answer and entry distance bit for bit, for rays any way, along axes (where
+    /// Jitter's rule for an axis the ray does not move along applies), from inside boxes and grazing their faces.
+    /// </summary>
+    [Fact]
+    public void The_ray_box_test_matches_jitters_exactly()
+    {
+        var random = new Random(11);
+        float R(float a, float b) => a + (float)random.NextDouble() * (b - a);
+        float Pick(float a, float b) => random.Next(4) switch { 0 => 0f, 1 => MathF.Round(R(a, b)), 2 => 1e-13f, _ => R(a, b) };
+        int hits = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var min = new JVector(MathF.Round(R(-20, 20)), R(-20, 20), MathF.Round(R(-20, 20), 1));
+            var box = new TreeBox(min, min + new JVector(R(0, 6), MathF.Round(R(0, 6)), R(0, 6)));
+            var origin = i % 4 == 0 ? min : new JVector(Pick(-25, 25), R(-25, 25), Pick(-25, 25));
+            var direction = new JVector(Pick(-2, 2), Pick(-2, 2), Pick(-2, 2));
+            bool theirs = box.RayIntersect(in origin, in direction, out float enterTheirs);
+            bool mine = new TreeQueries.Ray(origin, direction).Enters(in box, out float enterMine);
+            Assert.Equal(theirs, mine);
+            if (!theirs) continue;
+            hits++;
+            Assert.Equal(BitConverter.SingleToInt32Bits(enterTheirs) & int.MaxValue, BitConverter.SingleToInt32Bits(enterMine) & int.MaxValue);
+        }
+        Assert.True(hits > 2000, $"only {hits} rays met their box");
+    }
 }

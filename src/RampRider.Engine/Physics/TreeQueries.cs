@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -59,6 +60,7 @@ internal sealed class TreeQueries
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return false;
         var nodes = tree.Nodes;
+        var ray = new Ray(origin, direction);
         bool found = false;
         int top = 0;
         Push(ref top, root);
@@ -78,8 +80,8 @@ internal sealed class TreeQueries
                 continue;
             }
             int left = node.Left, right = node.Right;
-            bool l = nodes[left].ExpandedBox.RayIntersect(in origin, in direction, out float enterLeft);
-            bool r = nodes[right].ExpandedBox.RayIntersect(in origin, in direction, out float enterRight);
+            bool l = ray.Enters(in nodes[left].ExpandedBox, out float enterLeft);
+            bool r = ray.Enters(in nodes[right].ExpandedBox, out float enterRight);
             if (enterLeft > hitLambda) l = false;
             if (enterRight > hitLambda) r = false;
             // Both: the nearer is walked first (pushed last), as Jitter does.
@@ -101,6 +103,59 @@ internal sealed class TreeQueries
             if (r) Push(ref top, right);
         }
         return found;
+    }
+
+    /// <summary>
+    /// Jitter's ray and box test (<see cref="TreeBox.RayIntersect(in JVector, in JVector, out float)"/>) with the three
+    /// axes worked at once: the same divisions, each correctly rounded as Jitter's are, and the same entry distance.
+    /// An axis the ray hardly moves along takes Jitter's rule: the ray must start within the box's extent on it.
+    /// </summary>
+    internal readonly struct Ray
+    {
+        private readonly Vector128<float> _origin, _direction, _flat, _flatXyz;
+
+        public Ray(in JVector origin, in JVector direction)
+        {
+            _origin = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+            _direction = Vector128.Create(direction.X, direction.Y, direction.Z, 1f);
+            // Lanes left out of the slab test: axes with direction² below Jitter's 1e-24, and the unused fourth.
+            var flat = Vector128.LessThan(_direction * _direction, Vector128.Create(1e-24f));
+            _flatXyz = flat & Vector128.Create(-1, -1, -1, 0).AsSingle();
+            _flat = _flatXyz | Vector128.Create(0, 0, 0, -1).AsSingle();
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Enters(in TreeBox box, out float enter)
+        {
+            var min = box.VectorMin;
+            var max = box.VectorMax;
+            enter = 0f;
+            if (_flatXyz != Vector128<float>.Zero)
+            {
+                var outside = Vector128.LessThan(_origin, min) | Vector128.GreaterThan(_origin, max);
+                if ((outside & _flatXyz).ExtractMostSignificantBits() != 0) return false;
+            }
+            var near = (min - _origin) / _direction;
+            var far = (max - _origin) / _direction;
+            var swap = Vector128.GreaterThan(near, far);
+            var lo = Vector128.ConditionalSelect(swap, far, near);
+            var hi = Vector128.ConditionalSelect(swap, near, far);
+            lo = Vector128.ConditionalSelect(_flat, Vector128<float>.Zero, lo);
+            hi = Vector128.ConditionalSelect(_flat, Vector128.Create(float.MaxValue), hi);
+            // Entry is the latest start (never before 0), exit the earliest end: apart when one comes after the other.
+            float e = 0f, x = float.MaxValue;
+            float l0 = lo.GetElement(0), l1 = lo.GetElement(1), l2 = lo.GetElement(2);
+            float h0 = hi.GetElement(0), h1 = hi.GetElement(1), h2 = hi.GetElement(2);
+            if (l0 > e) e = l0;
+            if (l1 > e) e = l1;
+            if (l2 > e) e = l2;
+            if (h0 < x) x = h0;
+            if (h1 < x) x = h1;
+            if (h2 < x) x = h2;
+            if (e > x) return false;
+            enter = e;
+            return true;
+        }
     }
 
     private static bool Disjoint(in JBoundingBox a, in JBoundingBox b) =>
