@@ -20,9 +20,10 @@ public sealed class RideStart : EngineSystem
     /// <summary>
     /// The last stage of a game scene's build, in a loading frame of its own: the heap collected once, so the ride's
     /// own one-off allocations (its ghost's storage, its files packed as it ends) never set off a full collection in
-    /// its frames. One did, in the frame a long ride ended in: 25 ms.
+    /// its frames. One did, in the frame a long ride ended in: 25 ms. Not compacting: that doubled its cost (a
+    /// restart builds the scene at once, so the collection is in its frame).
     /// </summary>
-    public static void CollectStage() => GC.Collect();
+    public static void CollectStage() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
 
     protected override void SceneLoaded(Scene scene)
     {
