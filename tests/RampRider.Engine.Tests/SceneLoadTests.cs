@@ -24,6 +24,40 @@ public class SceneLoadTests
         }
     }
 
+    private sealed class Stepper : Component
+    {
+        public int Steps;
+        protected internal override void OnPhysicsStep() => Steps++;
+        protected internal override void OnFrame() { }
+    }
+
+    [Fact]
+    public void Components_switched_on_mid_ride_find_their_slots_without_allocating()
+    {
+        using var e = new TestEngine();
+        var sleepers = new List<Stepper>();
+        e.LoadScene(_ =>
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                var c = new SceneObject("prop" + i).AddComponent<Stepper>();
+                c.Enabled = false;
+                sleepers.Add(c);
+            }
+            var hidden = new SceneObject("hidden");
+            new SceneObject("child", hidden.Transform).AddComponent<Stepper>();
+            hidden.SetActive(false);
+        });
+        e.Frames(5);
+        // Each one switched on once (its first run and its steps), as doors and decks are at their triggers.
+        for (int i = 0; i < 3; i++) { sleepers[i].Enabled = true; e.Frames(2); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 3; i < sleepers.Count; i++) { sleepers[i].Enabled = true; e.Frames(1); }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(sleepers[^1].Steps > 0);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void A_held_background_load_stays_below_one_until_released_then_completes()
     {

@@ -314,6 +314,37 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes room in the per-call lists for every component of <paramref name="scene"/>, switched on or not, so a
+    /// prop switched on mid-ride (a door's animator at its trigger) finds its slot without growing a list in the frame.
+    /// </summary>
+    internal void ReserveSlots(Scene scene)
+    {
+        int frame = 0, physics = 0, after = 0, unstarted = 0;
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Count(roots[i], ref frame, ref physics, ref after, ref unstarted);
+        _frame.Items.EnsureCapacity(_frame.Items.Count + frame);
+        _physics.Items.EnsureCapacity(_physics.Items.Count + physics);
+        _after.Items.EnsureCapacity(_after.Items.Count + after);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + unstarted);
+        _startBatch.EnsureCapacity(_pendingStart.Capacity);
+
+        static void Count(SceneObject o, ref int frame, ref int physics, ref int after, ref int unstarted)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var info = comps[i].TypeInfo;
+                if (info.HasFrame) frame++;
+                if (info.HasPhysicsStep) physics++;
+                if (info.HasAfterFrame) after++;
+                if (!comps[i].Started) unstarted++;
+            }
+            var children = o.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Count(children[i].SceneObject, ref frame, ref physics, ref after, ref unstarted);
+        }
+    }
+
     private void Register(Component c)
     {
         if (c.TypeInfo.HasFrame) _frame.Add(c);

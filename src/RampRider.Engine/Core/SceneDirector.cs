@@ -284,6 +284,7 @@ public sealed class SceneDirector
         Active = scene;
         scene.IsLive = true;
         _runtime.Time.SceneSeconds = 0;
+        _runtime.ReserveSlots(scene);
         foreach (var root in scene.RootObjects.ToArray()) _runtime.RefreshTree(root);
         _runtime.NotifySceneLoaded(scene);
         SceneLoaded?.Invoke(scene);
