@@ -116,6 +116,33 @@ public class MixerTests
     }
 
     [Fact]
+    public void Starting_many_sources_at_once_allocates_nothing()
+    {
+        using var e = new TestEngine();
+        var clip = new AudioClip("dc", Enumerable.Repeat(0.1f, 44100).ToArray(), Rate);
+        var sources = new List<AudioSource>();
+        e.Load(_ =>
+        {
+            var o = new SceneObject("Speakers");
+            for (int i = 0; i < 40; i++)
+            {
+                var s = o.AddComponent<AudioSource>();
+                s.Clip = clip;
+                s.Loop = true;
+                sources.Add(s);
+            }
+        });
+        e.Frames(2);
+        sources[0].Play();
+        sources[0].Stop();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in sources) s.Play(); // an engine, a siren, a gear change, the crowd...
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(40, AudioMixer.For(e.Runtime).Playing.Count);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Without_a_device_playback_still_advances_and_ends_with_real_time()
     {
         using var e = new TestEngine();

@@ -11,7 +11,8 @@ public sealed class AudioMixer : EngineSystem
     /// <summary>Voices for one-shot sounds; a further one-shot replaces the oldest.</summary>
     public const int OneShotVoices = 32;
 
-    private readonly List<AudioSource> _playing = new();
+    // Room for every source a scene plays at once: the list growing mid-ride was garbage in that frame.
+    private readonly List<AudioSource> _playing = new(64);
     private readonly OneShot[] _shots = new OneShot[OneShotVoices];
     private int _nextShot;
     private float _listenerVolume = 1f;
