@@ -70,7 +70,7 @@ public static class Log
 
     private static ReadOnlySpan<char> FileLine(LogLevel level, string message)
     {
-        string prefix = level switch { LogLevel.Error => "[error] ", LogLevel.Warning => "[warn] ", LogLevel.Debug => "[debug] ", _ => "" };
+        string prefix = Prefix(level);
         int length = 25 + prefix.Length + message.Length;
         if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
         var line = _line.AsSpan();
@@ -83,12 +83,14 @@ public static class Log
         return line[..(n + message.Length)];
     }
 
-    private static string Format(LogLevel level, string message) => level switch
+    private static string Format(LogLevel level, string message) => Prefix(level) + message;
+
+    private static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Error => "[error] " + message,
-        LogLevel.Warning => "[warn] " + message,
-        LogLevel.Debug => "[debug] " + message,
-        _ => message,
+        LogLevel.Error => "[error] ",
+        LogLevel.Warning => "[warn] ",
+        LogLevel.Debug => "[debug] ",
+        _ => "",
     };
 
     /// <summary>Adds a sink; dispose the result to remove it (tests capture lines this way).</summary>

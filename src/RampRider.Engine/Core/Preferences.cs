@@ -140,16 +140,14 @@ public sealed class PreferenceStore
     /// <summary>At the end of a frame: as <see cref="Save()"/>, but after a failure only once the back-off at <paramref name="now"/> has passed.</summary>
     internal void SaveAtFrameEnd(double now)
     {
-        if (_worker is { } worker)
+        if (_failures > 0 && now < _retryAt) return;
+        if (_worker is not { } worker)
         {
-            // One write at a time; what changes meanwhile goes with the next frame end after it.
-            if (worker.Pending > 0) return;
-            if (_failures > 0 && now < _retryAt) return;
-            if (TakeBytes() is { } bytes) WriteLater(worker, bytes, now);
+            Save(now);
             return;
         }
-        if (_failures > 0 && now < _retryAt) return;
-        Save(now);
+        // One write at a time; what changes meanwhile goes with the next frame end after it.
+        if (worker.Pending == 0 && TakeBytes() is { } bytes) WriteLater(worker, bytes, now);
     }
 
     // Its own method: a lambda capturing the parameter would make its closure at every frame end, posting or not.

@@ -65,12 +65,10 @@ internal static class JitterPools
 
         // Lists filled per step with the touching pairs and constraints (sorted for the deterministic solve). Those
         // of Jitter's own private types are reached by reflection, the others by their types.
-        foreach (var name in (ReadOnlySpan<string>)["sortedContacts", "deferredArbiters", "brokenArbiters"])
+        foreach (var name in (ReadOnlySpan<string>)["sortedContacts", "deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters", "ccdContacts"])
             Reserve(Field(world, name, missing), Arbiters, name, missing);
         foreach (var name in (ReadOnlySpan<string>)["sortedSmallConstraints", "sortedConstraints", "islandRanges"])
             Reserve(Field(world, name, missing), 128, name, missing);
-        foreach (var name in (ReadOnlySpan<string>)["dispatchArbiters", "retiredArbiters", "ccdContacts"])
-            if (Get<List<Arbiter>>(world, name, missing) is { } list && list.Capacity < Arbiters) list.Capacity = Arbiters;
         Get<Dictionary<int, int>>(world, "handleToIsland", missing)?.EnsureCapacity(Bodies);
         Get<Stack<(Island, bool)>>(world, "inactivateIslands", missing)?.EnsureCapacity(Bodies);
 

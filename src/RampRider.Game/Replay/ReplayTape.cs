@@ -249,9 +249,15 @@ public sealed class ReplayTape : EngineSystem
     {
         // What the scene's ride will record into, made now, while the scene is built, instead of in its first frames.
         if (Playing != null) return;
-        if (_recorded.Capacity < RoomSteps) _recorded = new(RoomSteps);
+        RoomForSteps();
         _ghostRoom ??= GhostTrack.Room.For(_ghostRoomParts);
         _files.Start();
+    }
+
+    // A finished ride's list went with its replay: the next ride's is made with its room.
+    private void RoomForSteps()
+    {
+        if (_recorded.Capacity < RoomSteps) _recorded = new(RoomSteps);
     }
 
     protected override void SceneUnloading(Scene scene)
@@ -275,7 +281,7 @@ public sealed class ReplayTape : EngineSystem
         if (bike == null) return false;
         _player = player;
         _bike = bike;
-        if (_recorded.Capacity < RoomSteps) _recorded = new(RoomSteps);
+        RoomForSteps();
         _recorded.Clear();
         _events.Clear();
         _nextEvent = 0;
