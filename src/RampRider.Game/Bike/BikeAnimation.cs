@@ -59,6 +59,8 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
     private (Transform Bone, Vector3 Position, Quaternion Rotation)[] _seat = [];
     private Collider[] _ragdollColliders = [];
     private BallSocketJoint[] _ragdollJoints = [];
+    // What the last DisableRagdoll set: a seated rider's every step need not park the parked ragdoll again.
+    private bool _ragdollOn = true;
     private Action? _resetHandler;
     private RideStats? _stats;
     private float? _killHeight;
@@ -137,6 +139,7 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
         }
         for (int i = 0; i < _ragdollJoints.Length; i++) _ragdollJoints[i].Enabled = active;
         for (int i = 0; i < _ragdollColliders.Length; i++) _ragdollColliders[i].Enabled = active;
+        _ragdollOn = active;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -311,12 +314,27 @@ public sealed class BikeAnimation : Component, IInverseKinematicsHandler
     private void Recover(BikeControl bike)
     {
         if (animator != null) animator.Enabled = true;
-        DisableRagdoll(false);
+        if (_ragdollOn) DisableRagdoll(false);
         var body = bike.bikeSetting.MainBody;
-        if (body != null && player!.Transform.Parent != body.Transform) player.Transform.SetParent(body.Transform, false);
-        player!.Transform.SetLocalPositionAndRotation(myPosition, myRotation);
+        var seat = player!.Transform;
+        if (body != null && seat.Parent != body.Transform) seat.SetParent(body.Transform, false);
+        // Run after every step: a rider already in the seat (the whole ride without a crash) is left as he is, which
+        // spares his every bone a dirtied pose. The seat's rotation is held normalised, so it is compared so.
+        if (!SameBits(seat.LocalPosition, myPosition) || !SameBits(seat.LocalRotation, Quaternion.Normalize(myRotation)))
+            seat.SetLocalPositionAndRotation(myPosition, myRotation);
         if (bike.crash) StandBikeUp(bike);
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>A push up and a turn upright, keeping only the heading.</summary>
     private void StandBikeUp(BikeControl bike)

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using System.Text;
 
@@ -53,7 +54,26 @@ public sealed class GhostTrack
     /// </summary>
     internal sealed record Room(List<float> Root, List<short> Parts)
     {
-        public static Room For(int parts) => new(new List<float>(RoomSamples * RootFloats), new List<short>(RoomSamples * PartShorts * Math.Max(1, parts)));
+        /// <param name="parts">The bike's drawn parts the track will hold.</param>
+        /// <param name="touched">Written through once now (a room made ahead of a ride): the system hands a large
+        /// array's pages over at their first write, which would otherwise fall in the ride's frames, a few every sample.</param>
+        public static Room For(int parts, bool touched = false)
+        {
+            var room = new Room(new List<float>(RoomSamples * RootFloats), new List<short>(RoomSamples * PartShorts * Math.Max(1, parts)));
+            if (touched)
+            {
+                Touch(room.Root);
+                Touch(room.Parts);
+            }
+            return room;
+        }
+
+        private static void Touch<T>(List<T> list)
+        {
+            CollectionsMarshal.SetCount(list, list.Capacity);
+            CollectionsMarshal.AsSpan(list).Clear();
+            list.Clear();
+        }
 
         /// <summary>True when a track of <paramref name="parts"/> parts fits without growing.</summary>
         public bool Fits(int parts) => Parts.Capacity >= RoomSamples * PartShorts * parts;
@@ -68,16 +88,31 @@ public sealed class GhostTrack
     /// <summary>Adds a sample: the bike's world pose and each part's pose relative to it, in <see cref="Parts"/> order.</summary>
     public void Add(Vector3 rootPosition, Quaternion rootRotation, ReadOnlySpan<Vector3> partPositions, ReadOnlySpan<Quaternion> partRotations)
     {
-        _root.Add(rootPosition.X); _root.Add(rootPosition.Y); _root.Add(rootPosition.Z);
-        _root.Add(rootRotation.X); _root.Add(rootRotation.Y); _root.Add(rootRotation.Z); _root.Add(rootRotation.W);
-        for (int i = 0; i < Parts.Count; i++)
+        // Written in place, a sample at a time, rather than a list call per number (a sample is some 200 of them).
+        var root = Extend(_root, RootFloats);
+        root[0] = rootPosition.X; root[1] = rootPosition.Y; root[2] = rootPosition.Z;
+        root[3] = rootRotation.X; root[4] = rootRotation.Y; root[5] = rootRotation.Z; root[6] = rootRotation.W;
+        int n = Parts.Count;
+        var parts = Extend(_parts, n * PartShorts);
+        for (int i = 0; i < n; i++)
         {
             var p = partPositions[i];
             var q = partRotations[i];
             if (q.W < 0f) q = -q; // one of the two signs, so interpolation takes the short way
-            _parts.Add(Quantise(p.X, PositionScale)); _parts.Add(Quantise(p.Y, PositionScale)); _parts.Add(Quantise(p.Z, PositionScale));
-            _parts.Add(Quantise(q.X, PartRotationScale)); _parts.Add(Quantise(q.Y, PartRotationScale)); _parts.Add(Quantise(q.Z, PartRotationScale)); _parts.Add(Quantise(q.W, PartRotationScale));
+            var o = parts.Slice(i * PartShorts, PartShorts);
+            o[0] = Quantise(p.X, PositionScale); o[1] = Quantise(p.Y, PositionScale); o[2] = Quantise(p.Z, PositionScale);
+            o[3] = Quantise(q.X, PartRotationScale); o[4] = Quantise(q.Y, PartRotationScale); o[5] = Quantise(q.Z, PartRotationScale); o[6] = Quantise(q.W, PartRotationScale);
         }
+    }
+
+    /// <summary>Lengthens <paramref name="list"/> by <paramref name="count"/> and gives the new end to write.</summary>
+    private static Span<T> Extend<T>(List<T> list, int count)
+    {
+        int at = list.Count;
+        // Grown as Add would grow it (doubling), so a long ride costs no more copying than before.
+        if (list.Capacity < at + count) list.Capacity = Math.Max(at + count, list.Capacity * 2);
+        CollectionsMarshal.SetCount(list, at + count);
+        return CollectionsMarshal.AsSpan(list).Slice(at, count);
     }
 
     private static short Quantise(float v, float scale) => (short)Math.Clamp(MathF.Round(v * scale), short.MinValue, short.MaxValue);

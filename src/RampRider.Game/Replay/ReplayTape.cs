@@ -250,7 +250,7 @@ public sealed class ReplayTape : EngineSystem
         // What the scene's ride will record into, made now, while the scene is built, instead of in its first frames.
         if (Playing != null) return;
         RoomForSteps();
-        _ghostRoom ??= GhostTrack.Room.For(_ghostRoomParts);
+        _ghostRoom ??= GhostTrack.Room.For(_ghostRoomParts, touched: true);
         _files.Start();
     }
 

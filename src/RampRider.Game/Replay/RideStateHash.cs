@@ -19,8 +19,13 @@ public struct RideStateHash
 
     public void Add(int v)
     {
+        // The four bytes, low first, written out: the hash takes in some 60 numbers every step.
+        const ulong prime = 1099511628211UL;
         ulong h = Value;
-        for (int i = 0; i < 4; i++) h = (h ^ (byte)(v >> (8 * i))) * 1099511628211UL;
+        h = (h ^ (byte)v) * prime;
+        h = (h ^ (byte)(v >> 8)) * prime;
+        h = (h ^ (byte)(v >> 16)) * prime;
+        h = (h ^ (byte)(v >> 24)) * prime;
         Value = h;
     }
 

@@ -75,10 +75,15 @@ public sealed class FocusNavigator : Component
         }
         var input = InputState.For(GameRuntime.Current);
         var ui = InterfaceSystem.For(GameRuntime.Current);
-        Collect(ui);
+        var p = input.PointerPosition;
+        var open = OpenDropdown(ui);
+        var dir = ReadDirection(input);
+        // The pressable buttons are looked for only in a frame that can use them: with nothing focused and no key,
+        // pad or pointer moving, nothing below reads them (a ride's end page sat through walking its pages each frame).
+        if (Focused != null || p != _lastPointer || dir != Vector2.Zero || input.GetButtonDown(Submit)) Collect(ui);
+        else _collected = false;
 
         // The mouse: the focus follows the button under it as soon as it moves.
-        var p = input.PointerPosition;
         if (p != _lastPointer)
         {
             _lastPointer = p;
@@ -89,8 +94,6 @@ public sealed class FocusNavigator : Component
 
         if (Focused != null && !_candidates.Contains(Focused)) Focused = null;
 
-        var open = OpenDropdown(ui);
-        var dir = ReadDirection(input);
         if (open != null)
         {
             // Up and down choose the option at once (the list shows it); Enter or back closes the list.
@@ -133,8 +136,12 @@ public sealed class FocusNavigator : Component
 
     private readonly List<InteractiveWidget> _widgets = new();
 
+    // Whether _candidates is this frame's; read from outside between frames, it is made then.
+    private bool _collected;
+
     private void Collect(InterfaceSystem ui)
     {
+        _collected = true;
         _candidates.Clear();
         _widgets.Clear();
         // Only what lies under a live canvas can be hit, so only that can be pressed: the walk skips the rest of
@@ -198,7 +205,14 @@ public sealed class FocusNavigator : Component
         return best;
     }
 
-    public IReadOnlyList<InteractiveWidget> Candidates => _candidates;
+    public IReadOnlyList<InteractiveWidget> Candidates
+    {
+        get
+        {
+            if (!_collected) Collect(InterfaceSystem.For(GameRuntime.Current));
+            return _candidates;
+        }
+    }
 
     private Vector2 ReadDirection(InputState input)
     {
