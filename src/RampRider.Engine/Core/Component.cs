@@ -43,6 +43,7 @@ public abstract partial class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            SceneObject.StructureChanged();
             SceneObject?.Runtime?.RefreshEnabled(this);
         }
     }

@@ -409,6 +409,7 @@ public sealed class GameRuntime : IDisposable
         foreach (var c in obj.Components.ToArray()) TearDown(c);
         foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
         obj.IsDestroyed = true;
+        SceneObject.StructureChanged();
         var parent = obj.Transform.Parent;
         if (parent != null) parent.DetachChild(obj.Transform);
         else obj.Scene?.RemoveRoot(obj);
@@ -435,6 +436,7 @@ public sealed class GameRuntime : IDisposable
         DelayedCalls.Cancel(c, null);
         if (c.Created) Safe(static x => x.OnDestroyed(), c);
         c.IsDestroyed = true;
+        SceneObject.StructureChanged();
     }
 
     internal void NotifySceneUnloading(Scene s)

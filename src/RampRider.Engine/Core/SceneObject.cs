@@ -65,9 +65,19 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>
+    /// Changes on every change of any object's active flag, components, enabled flags, destruction or place in the
+    /// hierarchy, so a walk over the hierarchy (the interface's draw list) can be kept until something changes.
+    /// Shared by all engines: one engine's change only costs another a rebuild.
+    /// </summary>
+    internal static int StructureStamp;
+
+    internal static void StructureChanged() => Interlocked.Increment(ref StructureStamp);
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
+        StructureChanged();
         bool before = ActiveInHierarchy;
         _activeSelf = active;
         if (before != ActiveInHierarchy) Runtime?.RefreshTree(this);
@@ -81,6 +91,7 @@ public sealed class SceneObject
         component.SceneObject = this;
         component.TypeInfo = ComponentTypeInfo.For(component.GetType());
         _components.Add(component);
+        StructureChanged();
         Runtime?.OnComponentAdded(component);
         return component;
     }
@@ -186,7 +197,11 @@ public sealed class SceneObject
         return all.Count > 0 ? all[0] : null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        StructureChanged();
+    }
 
     internal void OnParentChanged(Transform? oldParent)
     {

@@ -158,6 +158,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        SceneObject.StructureChanged();
         if (keepWorld)
         {
             if (parent == null)
@@ -257,7 +258,11 @@ public sealed class Transform
 
     public int SiblingIndex => _parent == null ? 0 : _parent._children.IndexOf(this);
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        _children.Remove(child);
+        SceneObject.StructureChanged();
+    }
 
     // The colliders on this transform: told of each change, so the physics world looks only at those that moved.
     internal Physics.Collider? Watcher;

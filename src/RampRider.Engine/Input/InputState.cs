@@ -52,6 +52,10 @@ public sealed class InputState : EngineSystem
     private readonly bool[] _padReleasedSince = new bool[PadCount];
     private readonly bool[] _padUp = new bool[PadCount];
 
+    // Whether a key (pad button) may be held, pressed or released: false once a frame found them all idle and no
+    // raw state changed since, so the frame can skip the edge pass that would find them idle again.
+    private bool _keysBusy = true, _padBusy = true;
+
     // Listening for the next key or pad button (a key being bound): the game reads nothing meanwhile.
     private bool _listening, _listenEnding;
 
@@ -204,9 +208,11 @@ public sealed class InputState : EngineSystem
     {
         if (key == KeyCode.None) return;
         int k = (int)key;
-        if (held && !_rawKeys[k]) _keyPressedSince[k] = true;
-        if (!held && _rawKeys[k]) _keyReleasedSince[k] = true;
+        if (held == _rawKeys[k]) return;
+        if (held) _keyPressedSince[k] = true;
+        else _keyReleasedSince[k] = true;
         _rawKeys[k] = held;
+        _keysBusy = true;
     }
 
     /// <summary>Sets the pointer position and its buttons held now; a host may call it as often as it reads the device.</summary>
@@ -257,9 +263,11 @@ public sealed class InputState : EngineSystem
     {
         if (button == PadButton.None) return;
         int b = (int)button;
-        if (held && !_rawPad[b]) _padPressedSince[b] = true;
-        if (!held && _rawPad[b]) _padReleasedSince[b] = true;
+        if (held == _rawPad[b]) return;
+        if (held) _padPressedSince[b] = true;
+        else _padReleasedSince[b] = true;
         _rawPad[b] = held;
+        _padBusy = true;
     }
 
     /// <summary>Writes a gamepad button for a virtual button.</summary>
@@ -272,13 +280,25 @@ public sealed class InputState : EngineSystem
 
     protected internal override void BeforeFrame()
     {
-        for (int i = 0; i < _held.Length; i++)
+        if (_keysBusy)
         {
-            Edges(_rawKeys[i], ref _held[i], ref _keyPressedSince[i], ref _keyReleasedSince[i], out _down[i], out _up[i]);
+            bool busy = false;
+            for (int i = 0; i < _held.Length; i++)
+            {
+                Edges(_rawKeys[i], ref _held[i], ref _keyPressedSince[i], ref _keyReleasedSince[i], out _down[i], out _up[i]);
+                busy |= _held[i] | _down[i] | _up[i];
+            }
+            _keysBusy = busy;
         }
-        for (int i = 0; i < _padHeld.Length; i++)
+        if (_padBusy)
         {
-            Edges(_rawPad[i], ref _padHeld[i], ref _padPressedSince[i], ref _padReleasedSince[i], out _padDown[i], out _padUp[i]);
+            bool busy = false;
+            for (int i = 0; i < _padHeld.Length; i++)
+            {
+                Edges(_rawPad[i], ref _padHeld[i], ref _padPressedSince[i], ref _padReleasedSince[i], out _padDown[i], out _padUp[i]);
+                busy |= _padHeld[i] | _padDown[i] | _padUp[i];
+            }
+            _padBusy = busy;
         }
         _listenEnding = false;
         if (_listening) Listen();

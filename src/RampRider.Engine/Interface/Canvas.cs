@@ -15,7 +15,13 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set { if (_sortOrder == value) return; _sortOrder = value; SceneObject.StructureChanged(); }
+    }
+
+    private int _sortOrder;
 
     /// <summary>Canvas units to screen pixels for a screen of the given size.</summary>
     public float ScaleFactorFor(int screenWidth, int screenHeight)

@@ -23,6 +23,10 @@ public sealed class InterfaceSystem : EngineSystem
     private readonly List<DropdownWidget> _expanded = new();
     private readonly Press[] _presses = new Press[InputState.MaxTouches + 2];
     private Action? _dismissModal, _confirmModal;
+    // The draw list as of this structure stamp; rebuilt when any object, component or canvas changed since, or
+    // always while a clipping scroll area is in it (its clip follows its rectangle, which moves without a stamp).
+    private int _collectedStamp;
+    private bool _collectedValid;
 
     /// <summary>The virtual buttons a gamepad answers a dialog with (their keys stay the game's): A and B.</summary>
     public const string SubmitButton = "Submit", CancelButton = "Cancel";
@@ -106,6 +110,7 @@ public sealed class InterfaceSystem : EngineSystem
         if (c.Slot >= 0) return;
         c.Slot = _canvases.Count;
         _canvases.Add(c);
+        _collectedValid = false;
     }
 
     internal void Remove(Canvas c)
@@ -116,6 +121,7 @@ public sealed class InterfaceSystem : EngineSystem
         if (i != last) { _canvases[i] = _canvases[last]; _canvases[i].Slot = i; }
         _canvases.RemoveAt(last);
         c.Slot = -1;
+        _collectedValid = false;
     }
 
     internal void Expanded(DropdownWidget d, bool open)
@@ -127,6 +133,16 @@ public sealed class InterfaceSystem : EngineSystem
     /// <summary>Rebuilds <see cref="DrawList"/> from the live canvases (the host calls it before drawing).</summary>
     public void Collect()
     {
+        int stamp = Volatile.Read(ref SceneObject.StructureStamp);
+        if (!_collectedValid || stamp != _collectedStamp) Rebuild(stamp);
+        for (int i = _expanded.Count - 1; i >= 0; i--)
+            if (!_expanded[i].IsActiveAndEnabled) _expanded.RemoveAt(i);
+    }
+
+    private void Rebuild(int stamp)
+    {
+        _collectedStamp = stamp;
+        _collectedValid = true;
         _items.Clear();
         _sorted.Clear();
         for (int i = 0; i < _canvases.Count; i++)
@@ -140,8 +156,6 @@ public sealed class InterfaceSystem : EngineSystem
         }
         var none = new RectF(0, 0, 0, 0);
         for (int i = 0; i < _sorted.Count; i++) Walk(_sorted[i].SceneObject, none, false);
-        for (int i = _expanded.Count - 1; i >= 0; i--)
-            if (!_expanded[i].IsActiveAndEnabled) _expanded.RemoveAt(i);
     }
 
     private void Walk(SceneObject o, RectF clip, bool clipped)
@@ -157,6 +171,7 @@ public sealed class InterfaceSystem : EngineSystem
         }
         if (area != null && area.GetComponent<LayoutRect>() is { } lr)
         {
+            _collectedValid = false;
             var r = lr.ScreenRect;
             clip = clipped ? clip.Intersect(r) : r;
             clipped = true;

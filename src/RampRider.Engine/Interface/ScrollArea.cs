@@ -13,7 +13,13 @@ public sealed class ScrollArea : InteractiveWidget
     public LayoutRect? Content { get; set; }
     public bool Horizontal { get; set; }
     public bool Vertical { get; set; } = true;
-    public bool ClipContent { get; set; } = true;
+    public bool ClipContent
+    {
+        get => _clipContent;
+        set { if (_clipContent == value) return; _clipContent = value; SceneObject.StructureChanged(); }
+    }
+
+    private bool _clipContent = true;
     /// <summary>Canvas units per wheel notch.</summary>
     public float WheelStep { get; set; } = 60f;
 
