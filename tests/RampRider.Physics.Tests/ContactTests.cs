@@ -52,6 +52,57 @@ public class ContactTests
         }
     }
 
+    /// <summary>
+    /// Static triggers made in no particular order along the row, and one as long as the row: every one reports
+    /// each flyer that crosses it once, and none the flyers passing beside the row.
+    /// </summary>
+    [Fact]
+    public void Static_triggers_in_any_order_and_one_along_the_whole_row_each_report_every_flyer_crossing_them()
+    {
+        using var s = new PhysicsScene();
+        var gates = new List<ContactRecorder>();
+        foreach (int g in new[] { 3, 0, 5, 1, 4, 2 })
+        {
+            var gate = new SceneObject("Gate") { Tag = "SavePoint" };
+            gate.Transform.Position = new Vector3(g * 10f, 0f, 0f);
+            var box = gate.AddComponent<BoxCollider>();
+            box.Size = new Vector3(1f, 3f, 3f);
+            box.IsTrigger = true;
+            gates.Add(gate.AddComponent<ContactRecorder>());
+        }
+        var zone = new SceneObject("Zone") { Tag = "KillZone" };
+        zone.Transform.Position = new Vector3(25f, 0f, 0f);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.Size = new Vector3(60f, 3f, 3f);
+        zoneBox.IsTrigger = true;
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var flyers = new List<(ContactRecorder Log, bool Through)>();
+        for (int i = 0; i < 5; i++)
+        {
+            bool through = i % 2 == 0;
+            var o = new SceneObject("Flyer");
+            o.Transform.Position = new Vector3(-6f - i * 0.7f, 0f, through ? 0.2f * i - 0.4f : 4f);
+            o.AddComponent<SphereCollider>().Radius = 0.3f;
+            var body = o.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.Velocity = new Vector3(8f, 0f, 0f);
+            flyers.Add((o.AddComponent<ContactRecorder>(), through));
+        }
+
+        s.Step(440); // 8.8 s at 8 m/s: every flyer ends beyond the zone's end at x = 55
+        foreach (var log in gates.Append(zoneLog))
+        {
+            Assert.Equal(3, log.Count("TriggerEnter"));
+            Assert.Equal(3, log.Count("TriggerExit"));
+        }
+        foreach (var (log, through) in flyers)
+        {
+            Assert.Equal(through ? 7 : 0, log.Count("TriggerEnter"));
+            Assert.Equal(through ? 7 : 0, log.Count("TriggerExit"));
+            if (through) Assert.Equal(1, log.Tags.Count(t => t == "KillZone"));
+        }
+    }
+
     [Fact]
     public void Body_passing_through_a_trigger_reports_one_enter_and_one_exit_on_both_sides_and_is_not_pushed()
     {

@@ -4,7 +4,6 @@ using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace RampRider.Engine.Physics;
 
@@ -47,10 +46,6 @@ internal sealed class ContactTracker
     private readonly List<Pair> _released = new(Capacity);
     private readonly List<Pair> _exits = new(Capacity);
     private readonly List<IDynamicTreeProxy> _candidates = new(Capacity);
-    private readonly List<RigidBodyShape> _movingShapes = new();
-    // Each moving shape's bounds as two vectors (the fourth lane 0 in both), compared four lanes at a time.
-    private Vector128<float>[] _movingMin = new Vector128<float>[64], _movingMax = new Vector128<float>[64];
-    private int _movingCount;
     private readonly List<Collider> _triggers = new();
     private readonly ContactPoint[][] _pointArrays = new ContactPoint[MaxPoints + 1][];
     private readonly ContactPoint[] _points = new ContactPoint[MaxPoints];
@@ -173,34 +168,26 @@ internal sealed class ContactTracker
             foreach (var c in _owner.Colliders)
                 if (c.IsTrigger) _triggers.Add(c);
         }
-        GatherMovingShapes();
+        _staticCount = 0;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
             if (!t.IsTrigger || t.Body == null || t.World == null) continue;
+            if (t.Body.IsStaticCollider)
+            {
+                for (int s = 0; s < t.Shapes.Count; s++) AddStaticTrigger(t, t.Shapes[s]);
+                continue;
+            }
             for (int s = 0; s < t.Shapes.Count; s++)
             {
                 var shape = t.Shapes[s];
                 var box = shape.WorldBoundingBox;
                 _candidates.Clear();
-                if (t.Body.IsStaticCollider) GatherMoving(box);
-                else _owner.Queries.Query(tree, in box, _candidates);
-                for (int k = 0; k < _candidates.Count; k++)
-                {
-                    if (_candidates[k] is not IColliderShape cs) continue;
-                    var o = cs.Owner;
-                    if (o == t || o.Body == null || o.Body == t.Body) continue;
-                    // As elsewhere, two things that never move report nothing to each other.
-                    if (t.Body.IsStaticCollider && o.Body.IsStaticCollider) continue;
-                    if (!_owner.LayersCollide(t.SceneObject.Layer, o.SceneObject.Layer) || _owner.IsIgnored(t, o)) continue;
-                    long key = PhysicsWorld.PairKey(t.Id, o.Id);
-                    if (next.ContainsKey(key)) continue;
-                    var other = (RigidBodyShape)_candidates[k];
-                    if (!Overlap(shape, other)) continue;
-                    next.Add(key, t.Id < o.Id ? (t, o) : (o, t));
-                }
+                _owner.Queries.Query(tree, in box, _candidates);
+                for (int k = 0; k < _candidates.Count; k++) TryPair(t, shape, _candidates[k], next);
             }
         }
+        if (_staticCount > 0) MeetStaticTriggers(next);
         _triggerEvents.Clear();
         _keys.Clear();
         foreach (var key in next.Keys) _keys.Add(key);
@@ -223,54 +210,185 @@ internal sealed class ContactTracker
         _overlapsNext.Clear();
     }
 
-    /// <summary>
-    /// The shapes a static trigger can report (those of rigid bodies and of moved static colliders) with their
-    /// bounds, gathered once per step: a ride has a few dozen of them among hundreds of static colliders, so each
-    /// static trigger tests this short array instead of querying the tree.
-    /// </summary>
-    private void GatherMovingShapes()
+    /// <summary>Records the pair when <paramref name="candidate"/> may report to trigger <paramref name="t"/> and their shapes overlap.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TryPair(Collider t, RigidBodyShape shape, IDynamicTreeProxy candidate, Dictionary<long, (Collider A, Collider B)> next)
     {
-        _movingShapes.Clear();
-        _movingCount = 0;
-        var bodies = _owner.RigidBodies;
-        for (int i = 0; i < bodies.Count; i++) AddShapes(bodies[i]);
-        var moving = _owner.MovingStatics;
-        for (int i = 0; i < moving.Count; i++) AddShapes(moving[i]);
+        var o = PhysicsWorld.OwnerOf(candidate);
+        if (o == null) return;
+        if (o == t || o.Body == null || o.Body == t.Body) return;
+        // As elsewhere, two things that never move report nothing to each other.
+        if (t.Body!.IsStaticCollider && o.Body.IsStaticCollider) return;
+        if (!_owner.LayersCollide(t.SceneObject.Layer, o.SceneObject.Layer) || _owner.IsIgnored(t, o)) return;
+        long key = PhysicsWorld.PairKey(t.Id, o.Id);
+        if (next.ContainsKey(key)) return;
+        if (!Overlap(shape, (RigidBodyShape)candidate)) return;
+        next.Add(key, t.Id < o.Id ? (t, o) : (o, t));
     }
 
-    private void AddShapes(PhysicsBody body)
+    // ---- static triggers against moving shapes -----------------------------------------------------
+
+    // A static trigger's shape with its bounds (the fourth lane 0 in both) and its extent along the sorting axis.
+    private struct StaticTrigger
+    {
+        public Collider Trigger;
+        public RigidBodyShape Shape;
+        public Vector128<float> Min, Max;
+        public float Lo, Hi;
+    }
+
+    private StaticTrigger[] _static = new StaticTrigger[64];
+    private int _staticCount;
+    // The sweep: static triggers in order of where they start along one axis, and the furthest any of the first
+    // so many reaches; those too long to sort usefully (or with bounds that do not compare) are tried every time.
+    private int[] _order = new int[64], _always = new int[64];
+    private float[] _lo = new float[64], _reach = new float[64];
+    private int _orderCount = -1, _sortedCount, _alwaysCount, _axis = 2;
+
+    private void AddStaticTrigger(Collider t, RigidBodyShape shape)
+    {
+        if (_staticCount == _static.Length) Array.Resize(ref _static, _static.Length * 2);
+        var box = shape.WorldBoundingBox;
+        ref var e = ref _static[_staticCount++];
+        e.Trigger = t;
+        e.Shape = shape;
+        e.Min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
+        e.Max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
+    }
+
+    /// <summary>
+    /// Sorts the static triggers along the axis they spread most along (the course's length), keeping last step's
+    /// order as the start (the same triggers come in the same order every step, so it is already sorted).
+    /// </summary>
+    private void SortStaticTriggers()
+    {
+        int n = _staticCount;
+        if (_order.Length < n)
+        {
+            int size = Math.Max(n, _order.Length * 2);
+            Array.Resize(ref _order, size);
+            Array.Resize(ref _always, size);
+            Array.Resize(ref _lo, size);
+            Array.Resize(ref _reach, size);
+        }
+        if (_orderCount != n)
+        {
+            _orderCount = n;
+            _axis = SpreadAxis();
+            for (int i = 0; i < n; i++) _order[i] = i;
+        }
+        float first = float.MaxValue, last = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            ref var e = ref _static[i];
+            e.Lo = e.Min.GetElement(_axis);
+            e.Hi = e.Max.GetElement(_axis);
+            if (e.Lo < first) first = e.Lo;
+            if (e.Hi > last) last = e.Hi;
+        }
+        float spread = last - first;
+        // Insertion sort of the kept order; ones left out go to the list tried every time, in their own order.
+        _sortedCount = 0;
+        _alwaysCount = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int idx = _order[k];
+            ref var e = ref _static[idx];
+            if (!float.IsFinite(e.Lo) || !float.IsFinite(e.Hi) || !(e.Hi - e.Lo <= spread * 0.25f))
+            {
+                _always[_alwaysCount++] = idx;
+                continue;
+            }
+            int j = _sortedCount++;
+            while (j > 0 && _static[_order[j - 1]].Lo > e.Lo)
+            {
+                _order[j] = _order[j - 1];
+                j--;
+            }
+            _order[j] = idx;
+        }
+        // The order kept for next time: the sorted ones, then the others.
+        for (int k = 0; k < _alwaysCount; k++) _order[_sortedCount + k] = _always[k];
+        float reach = float.NegativeInfinity;
+        for (int k = 0; k < _sortedCount; k++)
+        {
+            ref var e = ref _static[_order[k]];
+            _lo[k] = e.Lo;
+            if (e.Hi > reach) reach = e.Hi;
+            _reach[k] = reach;
+        }
+    }
+
+    private int SpreadAxis()
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < _staticCount; i++)
+        {
+            var c = ((_static[i].Min + _static[i].Max) * 0.5f).AsVector3();
+            lo = Vector3.Min(lo, c);
+            hi = Vector3.Max(hi, c);
+        }
+        var d = hi - lo;
+        return d.X >= d.Y && d.X >= d.Z ? 0 : d.Y >= d.Z ? 1 : 2;
+    }
+
+    /// <summary>
+    /// Each static trigger against the shapes that can report to it (those of rigid bodies and of moved static
+    /// colliders): the same pairs as testing every trigger against every such shape, found by a sweep along the
+    /// sorting axis. A trigger skipped there ends before the shape starts, or starts after it ends, on that axis.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MeetStaticTriggers(Dictionary<long, (Collider A, Collider B)> next)
+    {
+        SortStaticTriggers();
+        var bodies = _owner.RigidBodies;
+        for (int i = 0; i < bodies.Count; i++) MeetStaticTriggers(bodies[i], next);
+        var moving = _owner.MovingStatics;
+        for (int i = 0; i < moving.Count; i++) MeetStaticTriggers(moving[i], next);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MeetStaticTriggers(PhysicsBody body, Dictionary<long, (Collider A, Collider B)> next)
     {
         var shapes = body.J.Shapes;
         for (int k = 0; k < shapes.Count; k++)
         {
-            if (_movingCount == _movingMin.Length)
+            var other = shapes[k];
+            var box = other.WorldBoundingBox;
+            var min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
+            var max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
+            float lo = min.GetElement(_axis), hi = max.GetElement(_axis);
+            int start = 0, end = _sortedCount;
+            if (!float.IsNaN(lo) && !float.IsNaN(hi))
             {
-                Array.Resize(ref _movingMin, _movingMin.Length * 2);
-                Array.Resize(ref _movingMax, _movingMax.Length * 2);
+                // The first trigger that reaches the shape's start (none before it does), up to the first that
+                // starts after its end.
+                int a = 0, b = _sortedCount;
+                while (a < b)
+                {
+                    int m = (a + b) >> 1;
+                    if (_reach[m] < lo) a = m + 1;
+                    else b = m;
+                }
+                start = a;
             }
-            var box = shapes[k].WorldBoundingBox;
-            _movingMin[_movingCount] = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
-            _movingMax[_movingCount] = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
-            _movingCount++;
-            _movingShapes.Add(shapes[k]);
+            for (int s = start; s < end; s++)
+            {
+                if (_lo[s] > hi) break;
+                Meet(ref _static[_order[s]], other, min, max, next);
+            }
+            for (int s = 0; s < _alwaysCount; s++) Meet(ref _static[_always[s]], other, min, max, next);
         }
     }
 
-    /// <summary>The gathered shapes whose bounds meet <paramref name="box"/>, in the order they were gathered.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void GatherMoving(in JBoundingBox box)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Meet(ref StaticTrigger e, RigidBodyShape other, Vector128<float> min, Vector128<float> max, Dictionary<long, (Collider A, Collider B)> next)
     {
-        // Jitter's own test is a call into another assembly per box; here all three axes are compared at once (the
-        // same comparisons: a shape is left out when the box ends before it starts or starts after it ends).
-        var min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
-        var max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
-        var mins = _movingMin;
-        var maxs = _movingMax;
-        for (int i = 0; i < _movingCount; i++)
-        {
-            var apart = Vector128.LessThan(max, mins[i]) | Vector128.GreaterThan(min, maxs[i]);
-            if (apart.ExtractMostSignificantBits() == 0) _candidates.Add(_movingShapes[i]);
-        }
+        // The comparisons of a box test: apart when the trigger ends before the shape starts or starts after it ends.
+        var apart = Vector128.LessThan(e.Max, min) | Vector128.GreaterThan(e.Min, max);
+        if (apart.ExtractMostSignificantBits() != 0) return;
+        TryPair(e.Trigger, e.Shape, other, next);
     }
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)

@@ -263,6 +263,15 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
     }
 
+    /// <summary>
+    /// The collider that made a shape, or null for one of Jitter's own. The two shape classes are sealed: testing
+    /// for each is a type compare, where testing for their interface searched the type's interfaces (per tree leaf
+    /// in rays and pair checks).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Collider? OwnerOf(object? proxy) =>
+        proxy is ColliderShape s ? s.Owner : proxy is ColliderTriangle t ? t.Owner : null;
+
     internal static long PairKey(long a, long b) => a < b ? (a << 32) | (uint)b : (b << 32) | (uint)a;
 
     /// <summary>
@@ -286,9 +295,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         // body is dynamic (most pairs are course pieces and resting props): answered first, before the lookups below.
         if (proxyA is RigidBodyShape ra && proxyB is RigidBodyShape rb && ra.RigidBody is { } ja && rb.RigidBody is { } jb
             && ja.MotionType != MotionType.Dynamic && jb.MotionType != MotionType.Dynamic) return false;
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
-        var a = sa.Owner;
-        var b = sb.Owner;
+        var a = OwnerOf(proxyA);
+        var b = OwnerOf(proxyB);
+        if (a == null || b == null) return true;
         if (a.IsTrigger || b.IsTrigger) return false;
         if (a.Body == b.Body) return false;
         if (!LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
@@ -660,7 +669,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         for (int i = 0; i < _sweepHits.Count; i++)
         {
             var other = _sweepHits[i];
-            if (other is not IColliderShape cs || cs.Owner.IsTrigger || cs.Owner.Body == b) continue;
+            var o = OwnerOf(other);
+            if (o == null || o.IsTrigger || o.Body == b) continue;
             if (filter.Filter(own, other)) return true;
         }
         return false;
@@ -985,8 +995,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
         _qExclude = null;
         _qOnly = null;
-        if (!found || proxy is not IColliderShape cs) return false;
-        hit.Collider = cs.Owner;
+        var owner = found ? OwnerOf(proxy) : null;
+        if (owner == null) return false;
+        hit.Collider = owner;
         hit.Distance = lambda;
         hit.Point = origin + direction * lambda;
         hit.Normal = normal.ToV();
@@ -1004,8 +1015,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape cs) return false;
-        var c = cs.Owner;
+        var c = OwnerOf(proxy);
+        if (c == null) return false;
         if (_qOnly != null) return c == _qOnly;
         if (c.IsTrigger && !_qTriggers) return false;
         if (_qExclude != null && c.Body == _qExclude) return false;
