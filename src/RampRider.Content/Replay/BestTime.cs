@@ -9,9 +9,12 @@ namespace RampRider.Content.Replay;
 public static class BestTime
 {
     /// <summary>The stored best time of <paramref name="level"/> in seconds, or null before it is first finished.</summary>
-    public static float? Of(int level)
+    public static float? Of(int level) => OfKey(MyGamePrefs.BestTime(level));
+
+    /// <summary>The best time stored under a level's preference key (<see cref="MyGamePrefs.BestTime"/>).</summary>
+    internal static float? OfKey(string key)
     {
-        float s = Prefs.GetFloat(MyGamePrefs.BestTime(level));
+        float s = Prefs.GetFloat(key);
         return s > 0f && float.IsFinite(s) ? s : null;
     }
 
@@ -28,19 +31,46 @@ public sealed class BestTimeLabel : Component
     public TextLabel? Label;
     public int Level;
     private string _shown = "";
+    // What the shown text was made of: the page shows for seconds at a time, and a frame that would make the same
+    // text again makes none (it made two strings a frame).
+    private string? _madeFromWord;
+    private float _madeFromSeconds;
+    private int _keyLevel = int.MinValue;
+    private string _key = "";
 
     protected override void OnFrame()
     {
         if (Label == null) return;
         var tape = ReplayTape.For(GameRuntime.CurrentOrNull);
-        string text = "";
+        string? word = null;
+        float seconds = 0f;
         if (tape?.LastRecorded is { Completed: true } ride && ride.Level == Level && tape.LastWasNewBest)
-            text = Word("New Best") + "  " + BestTime.Format((float)ride.RideSeconds);
-        else if (BestTime.Of(Level) is float best)
-            text = Word("Best") + "  " + BestTime.Format(best);
+        {
+            word = Word("New Best");
+            seconds = (float)ride.RideSeconds;
+        }
+        else if (BestTime.OfKey(KeyFor(Level)) is float best)
+        {
+            word = Word("Best");
+            seconds = best;
+        }
+        if (ReferenceEquals(word, _madeFromWord) && BitConverter.SingleToInt32Bits(seconds) == BitConverter.SingleToInt32Bits(_madeFromSeconds)) return;
+        _madeFromWord = word;
+        _madeFromSeconds = seconds;
+        string text = word == null ? "" : word + "  " + BestTime.Format(seconds);
         if (text == _shown) return;
         _shown = text;
         Label.Text = text;
+    }
+
+    private string KeyFor(int level)
+    {
+        if (level != _keyLevel)
+        {
+            _keyLevel = level;
+            _key = MyGamePrefs.BestTime(level);
+        }
+        return _key;
     }
 
     // Before the text table is read (a ride started straight from the command line) the English key stands in.
