@@ -72,4 +72,69 @@ public class TransformTests
         var grandchild = new SceneObject("grandchild", child.Transform);
         Assert.Throws<InvalidOperationException>(() => child.Transform.SetParent(grandchild.Transform));
     }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Versions_and_world_poses_follow_every_change_in_a_tree_whatever_was_read_in_between(int seed)
+    {
+        // Changes that nobody reads may share a version step; a reader must still see a new version (and the right
+        // world pose) after any change above or at the transform since its last read, however the changes nest.
+        using var e = new TestEngine();
+        var rng = new Random(seed);
+        var nodes = new List<Transform>();
+        e.LoadScene(_ =>
+        {
+            nodes.Add(new SceneObject("n0").Transform);
+            for (int i = 1; i < 24; i++) nodes.Add(new SceneObject("n" + i, nodes[rng.Next(nodes.Count)]).Transform);
+        });
+        var seen = new Dictionary<Transform, int>();
+        var changedSinceRead = new HashSet<Transform>();
+        for (int op = 0; op < 3000; op++)
+        {
+            var t = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(6))
+            {
+                case 0:
+                case 1:
+                    t.LocalPosition = new Vector3(rng.Next(-5, 6), rng.Next(-5, 6), rng.Next(-5, 6));
+                    Below(t, changedSinceRead);
+                    break;
+                case 2:
+                    t.LocalRotation = MathX.Euler(rng.Next(0, 360), rng.Next(0, 360), 0);
+                    Below(t, changedSinceRead);
+                    break;
+                case 3:
+                    int v = t.Version;
+                    if (seen.TryGetValue(t, out int before))
+                        Assert.Equal(changedSinceRead.Contains(t), v != before);
+                    seen[t] = v;
+                    changedSinceRead.Remove(t);
+                    break;
+                case 4:
+                    Near(Expected(t), t.Position, 1e-3f);
+                    break;
+                default:
+                    var p = nodes[rng.Next(nodes.Count)];
+                    if (p.IsChildOf(t) || p == t.Parent) break;
+                    t.SetParent(p, keepWorld: false);
+                    Below(t, changedSinceRead);
+                    break;
+            }
+        }
+
+        static void Below(Transform t, HashSet<Transform> into)
+        {
+            into.Add(t);
+            for (int i = 0; i < t.ChildCount; i++) Below(t.GetChild(i), into);
+        }
+
+        static Vector3 Expected(Transform t)
+        {
+            if (t.Parent == null) return t.LocalPosition;
+            var q = Quaternion.Identity;
+            for (var a = t.Parent; a != null; a = a.Parent) q = a.LocalRotation * q;
+            return Expected(t.Parent) + Vector3.Transform(t.LocalPosition, q);
+        }
+    }
 }

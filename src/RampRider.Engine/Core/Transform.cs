@@ -31,8 +31,32 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Bumped on every change of this transform or an ancestor; renderers and physics use it to skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes on every change of this transform or an ancestor that comes after the last read of it; renderers and
+    /// physics compare it with a value they read before to skip work. Changes nobody looked at in between may share one step.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            if (_quiet) Unquiet();
+            return _version;
+        }
+    }
+
+    private int _version;
+
+    // True while this transform and everything under it is dirty, has a version that moved since anyone read it, and
+    // has no collider watching it: a further change above then has nothing to tell this subtree and stops here (a
+    // rider's pose sets each bone below the hips again, a moving prop's scenery is changed every step, unread).
+    private bool _quiet;
+
+    // Something below (or here) was read or gains a watcher: the changes above must reach it again. An ancestor of a
+    // transform that is not quiet is not quiet either, so the walk stops at the first that is not.
+    private void Unquiet()
+    {
+        for (var t = this; t != null && t._quiet; t = t._parent) t._quiet = false;
+    }
 
     public Transform Root
     {
@@ -157,7 +181,11 @@ public sealed class Transform
         var oldParent = _parent;
         _parent?._children.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            parent.Unquiet();
+            parent._children.Add(this);
+        }
         SceneObject.StructureChanged();
         if (keepWorld)
         {
@@ -270,6 +298,7 @@ public sealed class Transform
 
     internal void AddWatcher(Physics.Collider c)
     {
+        Unquiet();
         if (Watcher == null) Watcher = c;
         else (MoreWatchers ??= new()).Add(c);
     }
@@ -298,17 +327,26 @@ public sealed class Transform
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkDirty()
     {
-        Version++;
+        if (_quiet) return;
+        _version++;
         if (Watcher != null) TellWatchers();
-        if (_worldDirty) { DirtyChildren(); return; }
         _worldDirty = true;
-        DirtyChildren();
+        _quiet = DirtyChildren() && Watcher == null;
     }
 
+    /// <summary>Marks the children changed; true if all of them are quiet afterwards.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void DirtyChildren()
+    private bool DirtyChildren()
     {
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        bool quiet = true;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            c.MarkDirty();
+            quiet &= c._quiet;
+        }
+        return quiet;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -331,5 +369,6 @@ public sealed class Transform
         // The matrix is built on demand: most readers want only the position or rotation.
         _matrixDirty = true;
         _worldDirty = false;
+        _quiet = false;
     }
 }
