@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace RampRider.Game;
 
@@ -29,6 +30,7 @@ public static class RecordJson
         // Messages carry "&#10;" and links carry "&"; keep them readable in the log and the files.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(ConfigJson.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     // A NaN delay set in code must not make writing throw; reading stays strict, so such a text is refused.
@@ -80,7 +82,12 @@ public static class RecordJson
 
     /// <summary>The public instance fields of a record type, in declaration order.</summary>
     public static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
-        t.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray());
+    {
+        var fields = t.GetFields(BindingFlags.Public | BindingFlags.Instance);
+        // The native program has no metadata tokens; its reflection lists a type's fields as declared already.
+        try { return fields.OrderBy(f => f.MetadataToken).ToArray(); }
+        catch (InvalidOperationException) { return fields; }
+    });
 
     /// <summary>True when a field of reference type is declared nullable (it may stay null).</summary>
     public static bool IsNullableField(FieldInfo field)

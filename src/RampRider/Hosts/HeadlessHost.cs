@@ -77,7 +77,7 @@ public static class HeadlessHost
             summary["steps"] = tape.Steps;
             if (tape.Playing != null) summary["replayMatched"] = tape.Matched;
         }
-        output.WriteLine(JsonSerializer.Serialize(summary));
+        output.WriteLine(JsonSerializer.Serialize(summary, HostJson.Default.DictionaryStringObject));
         output.Flush();
         return outcome == "error" ? 1 : 0;
     }

@@ -203,7 +203,7 @@ public sealed class DesktopAccountSignIn : IAccountSignIn
                 ["token"] = session.Token,
                 ["name"] = session.Name,
                 ["expires"] = session.ExpiresUtc.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
-            });
+            }, HostJson.Default.DictionaryStringString);
         }
         File.Move(temp, path, overwrite: true);
     }

@@ -34,16 +34,16 @@ public sealed class DesktopGameServices : IGameServicesClient, IDisposable
         };
     }
 
-    private sealed record PendingReport(string Path, string Body);
+    internal sealed record PendingReport(string Path, string Body);
 
     public void ReportScore(string leaderboardId, long score, Action<bool> done) =>
-        Report("/games/scores/" + Uri.EscapeDataString(leaderboardId), JsonSerializer.Serialize(new Dictionary<string, long> { ["score"] = score }), done);
+        Report("/games/scores/" + Uri.EscapeDataString(leaderboardId), JsonSerializer.Serialize(new Dictionary<string, long> { ["score"] = score }, HostJson.Default.DictionaryStringInt64), done);
 
     public void ReportProgress(string achievementId, double progress, Action<bool> done) =>
-        Report("/games/achievements/" + Uri.EscapeDataString(achievementId) + "/progress", JsonSerializer.Serialize(new Dictionary<string, double> { ["progress"] = progress }), done);
+        Report("/games/achievements/" + Uri.EscapeDataString(achievementId) + "/progress", JsonSerializer.Serialize(new Dictionary<string, double> { ["progress"] = progress }, HostJson.Default.DictionaryStringDouble), done);
 
     public void IncrementAchievement(string achievementId, int steps, Action<bool> done) =>
-        Report("/games/achievements/" + Uri.EscapeDataString(achievementId) + "/increment", JsonSerializer.Serialize(new Dictionary<string, int> { ["steps"] = steps }), done);
+        Report("/games/achievements/" + Uri.EscapeDataString(achievementId) + "/increment", JsonSerializer.Serialize(new Dictionary<string, int> { ["steps"] = steps }, HostJson.Default.DictionaryStringInt32), done);
 
     private void Report(string path, string body, Action<bool> done) => _ = ReportAsync(path, body, done);
 
@@ -190,7 +190,7 @@ public sealed class DesktopGameServices : IGameServicesClient, IDisposable
         if (!File.Exists(_queuePath)) return new List<PendingReport>();
         try
         {
-            return JsonSerializer.Deserialize<List<PendingReport>>(File.ReadAllText(_queuePath)) ?? new List<PendingReport>();
+            return JsonSerializer.Deserialize(File.ReadAllText(_queuePath), HostJson.Default.ListPendingReport) ?? new List<PendingReport>();
         }
         catch (Exception ex) when (ex is JsonException or IOException)
         {
@@ -208,7 +208,7 @@ public sealed class DesktopGameServices : IGameServicesClient, IDisposable
         }
         Directory.CreateDirectory(Path.GetDirectoryName(_queuePath)!);
         string temp = _queuePath + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(queue));
+        File.WriteAllText(temp, JsonSerializer.Serialize(queue, HostJson.Default.ListPendingReport));
         File.Move(temp, _queuePath, overwrite: true);
     }
 }

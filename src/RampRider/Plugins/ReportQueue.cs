@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using RampRider.Engine;
 
 namespace RampRider.Host.Plugins;
@@ -18,6 +19,18 @@ public sealed record ReportEntry(string Kind, string Sink, string Name, int? Lev
 /// </summary>
 public sealed class ReportQueue : IDisposable
 {
+    /// <summary>One journal line: the keys in this order, as the server reads them.</summary>
+    internal sealed record ReportLine(
+        [property: JsonPropertyName("id")] string Id,
+        [property: JsonPropertyName("kind")] string Kind,
+        [property: JsonPropertyName("sink")] string Sink,
+        [property: JsonPropertyName("name")] string Name,
+        [property: JsonPropertyName("level")] int? Level,
+        [property: JsonPropertyName("values")] IReadOnlyDictionary<string, string>? Values,
+        [property: JsonPropertyName("version")] string Version,
+        [property: JsonPropertyName("install")] string Install,
+        [property: JsonPropertyName("time")] string Time);
+
     public const string JournalName = "reports.jsonl";
     public const string MarkName = "reports.sent";
     public const string InstallIdName = "install-id";
@@ -87,18 +100,8 @@ public sealed class ReportQueue : IDisposable
     public string Enqueue(ReportEntry entry)
     {
         string id = Guid.NewGuid().ToString("N");
-        var line = JsonSerializer.Serialize(new
-        {
-            id,
-            kind = entry.Kind,
-            sink = entry.Sink,
-            name = Cut(entry.Name, 256),
-            level = entry.Level,
-            values = entry.Values,
-            version = Version,
-            install = InstallId,
-            time = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture),
-        });
+        var line = JsonSerializer.Serialize(new ReportLine(id, entry.Kind, entry.Sink, Cut(entry.Name, 256), entry.Level, entry.Values,
+            Version, InstallId, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)), HostJson.Default.ReportLine);
         var bytes = Encoding.UTF8.GetBytes(line + "\n");
         if (bytes.Length > MaxLineBytes)
         {
