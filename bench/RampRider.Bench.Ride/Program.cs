@@ -20,7 +20,8 @@ using RampRider.Game;
 //   dotnet run -c Release --project bench/RampRider.Bench.Ride -- host [level...]    the game's own headless host, one fresh process per
 //                                                           ride (cold: start-up compile and all), as a player's command runs it: the
 //                                                           autopilot ride, then its replay; RIDE_CORE=N pins each to core N (taskset),
-//                                                           RIDE_HOST=path/RampRider.dll picks the build (Release by default)
+//                                                           RIDE_HOST=path/RampRider.dll (or a native program) picks the build
+//                                                           (by default the Release build's native program where it was made, else its RampRider.dll)
 // Every mode ends with the process's peak resident memory.
 Log.MinimumConsoleLevel = LogLevel.Warning;
 string mode = args.Length > 0 ? args[0] : "build";
@@ -302,12 +303,17 @@ static void WriteWav(string path, float[] samples, int rate)
     foreach (var s in samples) w.Write((short)Math.Clamp(s * 32767f, -32768f, 32767f));
 }
 
-// The Release build of the game next to this repository's bench folder.
+// The Release build of the game next to this repository's bench folder: its native program where the build made
+// one (what `dotnet run -c Release` starts), else its assemblies.
 static string FindHost()
 {
     for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         if (File.Exists(Path.Combine(d.FullName, "RampRider.slnx")))
-            return Path.Combine(d.FullName, "src", "RampRider", "bin", "Release", "net10.0", "RampRider.dll");
+        {
+            string output = Path.Combine(d.FullName, "src", "RampRider", "bin", "Release", "net10.0");
+            string native = Path.Combine(output, "game", OperatingSystem.IsWindows() ? "RampRider.exe" : "RampRider");
+            return File.Exists(native) ? native : Path.Combine(output, "RampRider.dll");
+        }
     return "RampRider.dll";
 }
 
@@ -315,16 +321,11 @@ static string FindHost()
 static System.Text.Json.JsonElement? RunHost(string host, string? core, string[] args)
 {
     var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-    if (core != null && File.Exists("/usr/bin/taskset"))
-    {
-        start.FileName = "/usr/bin/taskset";
-        foreach (var a in new[] { "-c", core, "dotnet", host }) start.ArgumentList.Add(a);
-    }
-    else
-    {
-        start.FileName = "dotnet";
-        start.ArgumentList.Add(host);
-    }
+    // Assemblies run through the dotnet host; a native program runs itself.
+    string[] command = host.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? ["dotnet", host] : [host];
+    if (core != null && File.Exists("/usr/bin/taskset")) command = ["/usr/bin/taskset", "-c", core, .. command];
+    start.FileName = command[0];
+    foreach (var a in command[1..]) start.ArgumentList.Add(a);
     foreach (var a in args) start.ArgumentList.Add(a);
     using var process = Process.Start(start)!;
     process.ErrorDataReceived += (_, _) => { };

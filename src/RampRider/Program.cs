@@ -19,8 +19,9 @@ if (options.Errors.Count > 0)
     return 2;
 }
 
-// The game's code compiles on a spare core while start-up runs, instead of on the main thread when first used.
-if (!options.Settings.TryGetValue("warmup", out var warmup) || warmup != "0")
+// The game's code compiles on a spare core while start-up runs, instead of on the main thread when first used
+// (the native program has nothing left to compile).
+if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled && (!options.Settings.TryGetValue("warmup", out var warmup) || warmup != "0"))
     Warmup.Start([typeof(GameRuntime).Assembly, typeof(RampRider.Game.BikeControl).Assembly, typeof(SceneCatalog).Assembly, typeof(Jitter2.World).Assembly]);
 if (options.Headless) Log.MinimumConsoleLevel = LogLevel.Warning;
 int showcaseObjects = options.Settings.TryGetValue("showcase.objects", out var extra) && int.TryParse(extra, out int extraCount) ? Math.Clamp(extraCount, 0, 5000) : 0;

@@ -21,13 +21,17 @@ public static class GameProcess
 
     public static Result Run(string display, TimeSpan timeout, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        // RAMPRIDER_GAME=path runs these tests against another build of the game, such as the Release build's
+        // native program; an assembly runs through the dotnet host.
+        var game = Environment.GetEnvironmentVariable("RAMPRIDER_GAME") is { Length: > 0 } other ? other : GameDll();
+        bool assembly = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(assembly ? "dotnet" : game)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(GameDll());
+        if (assembly) psi.ArgumentList.Add(game);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         // The software renderer, as in CI, so pictures do not depend on a machine's GPU.

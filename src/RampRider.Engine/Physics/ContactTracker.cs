@@ -40,6 +40,10 @@ internal sealed class ContactTracker
     private int _stamp;
     private Dictionary<long, (Collider A, Collider B)> _overlaps = new(Capacity), _overlapsNext = new(Capacity);
     private readonly Stack<Pair> _pool;
+
+    // The keys are sorted with a comparison of their own: the default comparer's sort allocated each time in the
+    // native program (48 B per sort of two or more keys).
+    private static readonly Comparison<long> Ascending = static (a, b) => a.CompareTo(b);
     private readonly List<long> _keys = new(Capacity);
     private readonly List<(Kind Kind, Pair Pair)> _collisionEvents = new(Capacity);
     private readonly List<(Kind Kind, Collider A, Collider B)> _triggerEvents = new(Capacity);
@@ -132,7 +136,7 @@ internal sealed class ContactTracker
                 }
                 _exitKeys.Add(key);
             }
-            _exitKeys.Sort();
+            _exitKeys.Sort(Ascending);
             foreach (var key in _exitKeys)
             {
                 var pair = _touching[key];
@@ -142,7 +146,7 @@ internal sealed class ContactTracker
             }
         }
 
-        _eventKeys.Sort();
+        _eventKeys.Sort(Ascending);
         foreach (var key in _eventKeys)
         {
             var pair = _touching[key];
@@ -191,7 +195,7 @@ internal sealed class ContactTracker
         _triggerEvents.Clear();
         _keys.Clear();
         foreach (var key in next.Keys) _keys.Add(key);
-        _keys.Sort();
+        _keys.Sort(Ascending);
         foreach (var key in _keys)
         {
             var (a, b) = next[key];
@@ -200,7 +204,7 @@ internal sealed class ContactTracker
         _keys.Clear();
         foreach (var key in _overlaps.Keys)
             if (!next.ContainsKey(key)) _keys.Add(key);
-        _keys.Sort();
+        _keys.Sort(Ascending);
         foreach (var key in _keys)
         {
             var (a, b) = _overlaps[key];

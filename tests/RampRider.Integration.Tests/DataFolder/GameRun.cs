@@ -46,18 +46,14 @@ public static class GameRun
     /// </summary>
     public static Result Run(bool asPlayer, params string[] args)
     {
+        // RAMPRIDER_GAME=path runs these tests against another build of the game, such as the Release build's
+        // native program; an assembly runs through the dotnet host.
+        var game = Environment.GetEnvironmentVariable("RAMPRIDER_GAME") is { Length: > 0 } other ? other : GameDll();
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        ProcessStartInfo psi;
-        if (asPlayer && BypassesPermissions)
-        {
-            psi = new ProcessStartInfo("setpriv");
-            foreach (var a in new[] { "--bounding-set", "-dac_override,-dac_read_search", dotnet }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi = new ProcessStartInfo(dotnet);
-        }
-        psi.ArgumentList.Add(GameDll());
+        string[] command = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? [dotnet, game] : [game];
+        if (asPlayer && BypassesPermissions) command = ["setpriv", "--bounding-set", "-dac_override,-dac_read_search", .. command];
+        var psi = new ProcessStartInfo(command[0]);
+        foreach (var a in command[1..]) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--headless");
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
