@@ -150,13 +150,13 @@ public sealed class GameRuntime : IDisposable
             RunPhysics();
 
             FlushStarts();
-            RunList(_frame, static c => c.OnFrame());
+            RunList<FrameCall>(_frame);
             Routines.Tick();
             DelayedCalls.Tick();
             for (int i = 0; i < _systems.Count; i++) _systems[i].Frame();
 
             FlushStarts();
-            RunList(_after, static c => c.OnAfterFrame());
+            RunList<AfterFrameCall>(_after);
             for (int i = 0; i < _systems.Count; i++) _systems[i].AfterFrame();
 
             ProcessDestroys();
@@ -207,7 +207,7 @@ public sealed class GameRuntime : IDisposable
             Time.InPhysicsStep = true;
             try
             {
-                RunList(_physics, static c => c.OnPhysicsStep());
+                RunList<PhysicsStepCall>(_physics);
                 for (int i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(step);
             }
             finally
@@ -220,8 +220,14 @@ public sealed class GameRuntime : IDisposable
         LastPhysicsSteps = steps;
     }
 
+    // The per-component calls as types, so each list's loop is compiled with its call made directly (no delegate).
+    private interface IComponentCall { static abstract void Call(Component c); }
+    private struct FrameCall : IComponentCall { public static void Call(Component c) => c.OnFrame(); }
+    private struct PhysicsStepCall : IComponentCall { public static void Call(Component c) => c.OnPhysicsStep(); }
+    private struct AfterFrameCall : IComponentCall { public static void Call(Component c) => c.OnAfterFrame(); }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void RunList(ComponentList list, Action<Component> call)
+    private static void RunList<TCall>(ComponentList list) where TCall : struct, IComponentCall
     {
         var items = list.Items;
         int count = items.Count;
@@ -231,7 +237,7 @@ public sealed class GameRuntime : IDisposable
             if (c == null || !c.IsEnabledInEngine || !c.Started) continue;
             try
             {
-                call(c);
+                TCall.Call(c);
             }
             catch (Exception ex)
             {

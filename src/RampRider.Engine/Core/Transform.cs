@@ -94,7 +94,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return _worldPosition; }
+        get { if (_worldDirty) Refresh(); return _worldPosition; }
         set
         {
             if (_parent == null) LocalPosition = value;
@@ -104,7 +104,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { if (_worldDirty) Refresh(); return _worldRotation; }
         set
         {
             if (_parent == null) LocalRotation = value;
@@ -121,14 +121,14 @@ public sealed class Transform
     /// <summary>World scale, exact for axis-aligned hierarchies, approximate under skewing rotations.</summary>
     public Vector3 LossyScale
     {
-        get { Refresh(); return _lossyScale; }
+        get { if (_worldDirty) Refresh(); return _lossyScale; }
     }
 
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            Refresh();
+            if (_worldDirty) Refresh();
             if (_matrixDirty)
             {
                 _localToWorld = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
@@ -213,7 +213,7 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Refresh();
+        if (_worldDirty) Refresh();
         var d = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
         return new Vector3(SafeDiv(d.X, _lossyScale.X), SafeDiv(d.Y, _lossyScale.Y), SafeDiv(d.Z, _lossyScale.Z));
     }
@@ -361,7 +361,7 @@ public sealed class Transform
         }
         else
         {
-            _parent.Refresh();
+            if (_parent._worldDirty) _parent.Refresh();
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
             _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._lossyScale, _parent._worldRotation);
             _lossyScale = _parent._lossyScale * _localScale;

@@ -61,6 +61,9 @@ public sealed class InputState : EngineSystem
 
     private readonly Dictionary<string, VirtualAxis> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, VirtualButton> _buttons = new(StringComparer.Ordinal);
+    // The same in the order they were added, for the frame's update.
+    private readonly List<VirtualAxis> _axisList = new();
+    private readonly List<VirtualButton> _buttonList = new();
 
     public InputState()
     {
@@ -198,8 +201,19 @@ public sealed class InputState : EngineSystem
 
     public VirtualAxis? Axis(string name) => _axes.GetValueOrDefault(name);
     public VirtualButton? Button(string name) => _buttons.GetValueOrDefault(name);
-    public void AddAxis(VirtualAxis axis) => _axes[axis.Name] = axis;
-    public void AddButton(VirtualButton button) => _buttons[button.Name] = button;
+    public void AddAxis(VirtualAxis axis)
+    {
+        if (_axes.TryGetValue(axis.Name, out var old)) _axisList[_axisList.IndexOf(old)] = axis;
+        else _axisList.Add(axis);
+        _axes[axis.Name] = axis;
+    }
+
+    public void AddButton(VirtualButton button)
+    {
+        if (_buttons.TryGetValue(button.Name, out var old)) _buttonList[_buttonList.IndexOf(old)] = button;
+        else _buttonList.Add(button);
+        _buttons[button.Name] = button;
+    }
 
     // ---- what the host writes ---------------------------------------------
 
@@ -312,8 +326,8 @@ public sealed class InputState : EngineSystem
         _rawScroll = 0f;
         UpdateTouches();
         float dt = Runtime.Time.UnscaledFrameSeconds;
-        foreach (var a in _axes.Values) a.Update(this, dt);
-        foreach (var b in _buttons.Values) b.Update(this);
+        for (int i = 0; i < _axisList.Count; i++) _axisList[i].Update(this, dt);
+        for (int i = 0; i < _buttonList.Count; i++) _buttonList[i].Update(this);
     }
 
     /// <summary>
