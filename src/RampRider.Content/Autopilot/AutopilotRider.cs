@@ -67,6 +67,29 @@ public sealed class AutopilotRider : Component
     /// <summary>Seconds (unscaled) a page is looked at before its button is pressed, as a player would.</summary>
     public float ReactionSeconds = 0.5f;
 
+    private SceneDirector? _scenes;
+
+    protected override void OnCreated()
+    {
+        _scenes = GameRuntime.Current.Scenes;
+        _scenes.SceneLoaded += BindLoaded;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_scenes != null) _scenes.SceneLoaded -= BindLoaded;
+        _scenes = null;
+    }
+
+    // A ride's scene, once built: the bike is taken over and its line made ready now, in the load, rather than
+    // in the ride's first step (the physics step still binds a bike that comes later).
+    private void BindLoaded(Scene scene)
+    {
+        var gm = GameManager._instance;
+        if (gm == null || gm.IsDestroyed || gm.SceneObject.Scene != scene || gm.mg_Player == null) return;
+        if (gm.mg_Player != _bikeObject) Bind(gm);
+    }
+
     protected override void OnFrame()
     {
         AnswerContinueOffer();

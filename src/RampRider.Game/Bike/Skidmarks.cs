@@ -84,7 +84,30 @@ public sealed class Skidmarks : Component
         _triangles = new int[maxMarks * 6];
         _quadLast = new int[maxMarks];
         _edgesTaken = new bool[maxMarks];
+        // The wheels are found when the scene is built (a walk of the whole scene); one made later finds them in
+        // its first frame.
+        _scenes = GameRuntime.Current.Scenes;
+        _scenes.SceneLoaded += AttachWhenLoaded;
     }
+
+    private SceneDirector? _scenes;
+
+    private void AttachWhenLoaded(Scene scene)
+    {
+        if (scene != SceneObject.Scene) return;
+        StopWaitingForLoad();
+        if (skidmake || IsDestroyed) return;
+        AttachEmitters();
+        skidmake = true;
+    }
+
+    private void StopWaitingForLoad()
+    {
+        if (_scenes != null) _scenes.SceneLoaded -= AttachWhenLoaded;
+        _scenes = null;
+    }
+
+    protected override void OnDestroyed() => StopWaitingForLoad();
 
     protected override void OnEnabled()
     {
