@@ -80,7 +80,13 @@ internal static class JitterPools
         Get<List<JBody>>(world, "ccdBodies", missing)?.EnsureCapacity(16);
         Get<HashSet<JBody>>(world, "ccdBodySet", missing)?.EnsureCapacity(16);
         Get<List<RigidBodyShape>>(world, "ccdShapes", missing)?.EnsureCapacity(64);
-        Get<Dictionary<ArbiterKey, Arbiter>>(world, "ccdPairs", missing)?.EnsureCapacity(64);
+        if (Get<Dictionary<ArbiterKey, Arbiter>>(world, "ccdPairs", missing) is { } ccdPairs)
+        {
+            ccdPairs.EnsureCapacity(64);
+            // The first look-up in a table keyed by pairs makes the key type's default comparer (88 bytes), which
+            // the first step with continuous collision did; an empty table answers here without changing.
+            ccdPairs.TryGetValue(default, out _);
+        }
         if (Field(world, "ccdQueries", missing) is IList queries)
         {
             // Jitter adds a query when it has more shapes than queries and reuses them after; made here instead.
@@ -118,6 +124,7 @@ internal static class JitterPools
         Reserve(Field(world.DynamicTree, "movedProxies", missing), 256, "movedProxies", missing);
 
         PrepareThread(missing);
+        MakeCachedLambdas(missing);
         if (missing.Count > 0)
             Log.Warning($"Physics: this Jitter build lacks {string.Join(", ", missing)}; those grow as Jitter makes them.");
     }
@@ -161,6 +168,40 @@ internal static class JitterPools
         var orientation = JQuaternion.Identity;
         var position = new JVector(0.5f, 0f, 0f);
         NarrowPhase.Collision(in a, in b, in orientation, in position, out _, out _, out _, out _);
+    }
+
+    /// <summary>
+    /// The lambdas of Jitter's world that its compiler caches on first use (a 64-byte delegate each, made in the
+    /// step that first needs one: the first step with continuous collision made the one that sorts its shapes),
+    /// made here instead: each cache is set to the same lambda, bound as the compiler binds it.
+    /// </summary>
+    private static void MakeCachedLambdas(List<string> missing)
+    {
+        var cache = typeof(Jitter2.World).GetNestedType("<>c", BindingFlags.NonPublic);
+        var instance = cache?.GetField("<>9", Static)?.GetValue(null);
+        if (cache == null || instance == null)
+        {
+            missing.Add("lambda cache");
+            return;
+        }
+        foreach (var field in cache.GetFields(Static))
+        {
+            if (!field.Name.StartsWith("<>9__", StringComparison.Ordinal) || field.GetValue(null) != null) continue;
+            string suffix = string.Concat(">b__", field.Name.AsSpan(5));
+            foreach (var method in cache.GetMethods(Instance))
+            {
+                if (!method.Name.EndsWith(suffix, StringComparison.Ordinal)) continue;
+                try
+                {
+                    field.SetValue(null, method.CreateDelegate(field.FieldType, instance));
+                }
+                catch (ArgumentException)
+                {
+                    missing.Add("lambda " + field.Name);
+                }
+                break;
+            }
+        }
     }
 
     private sealed class Ball(float radius) : ISupportMappable
