@@ -29,6 +29,16 @@ public sealed class AnimationController : Component
     private readonly bool[] _positionSet = new bool[HumanRig.GoalCount];
     private readonly bool[] _rotationSet = new bool[HumanRig.GoalCount];
 
+    // The bones' local targets of the last blend, kept while the poses, the rig and every layer's weight stay as they
+    // were (a steady ride holds its layers at their targets for most frames): the same inputs, the same values.
+    private readonly Vector3[] _targetPosition = new Vector3[HumanRig.BoneCount];
+    private readonly Quaternion[] _targetRotation = new Quaternion[HumanRig.BoneCount];
+    private float[] _blendWeights = [];
+    private bool _blendValid;
+    private Pose? _blendBase;
+    private HumanRig? _blendRig;
+    private int _blendPoseStamp, _blendRigEdits;
+
     private bool _layersBound;
     private bool _firstEvaluation = true;
 
@@ -113,6 +123,7 @@ public sealed class AnimationController : Component
     public PoseLayer AddLayer(PoseLayer layer)
     {
         _layers.Add(layer);
+        _blendValid = false;
         _layersBound = false;
         return layer;
     }
@@ -207,6 +218,36 @@ public sealed class AnimationController : Component
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyPose(HumanRig rig)
     {
+        if (!BlendStillHolds(rig)) Blend(rig);
+        // Positions go back to rest too: a ragdoll leaves its joints slightly pulled apart, and that must not last.
+        for (int b = 0; b < _targetRotation.Length; b++)
+        {
+            var t = rig.BoneAt(b);
+            if (t == null) continue;
+            t.SetLocalPose(_targetPosition[b], _targetRotation[b]);
+        }
+    }
+
+    private bool BlendStillHolds(HumanRig rig)
+    {
+        if (!_blendValid || rig != _blendRig || rig.Edits != _blendRigEdits || BasePose != _blendBase
+            || Volatile.Read(ref Pose.EditStamp) != _blendPoseStamp || _blendWeights.Length != _layers.Count) return false;
+        for (int i = 0; i < _layers.Count; i++)
+            if (_layers[i].Weight != _blendWeights[i]) return false;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Blend(HumanRig rig)
+    {
+        _blendValid = true;
+        _blendRig = rig;
+        _blendRigEdits = rig.Edits;
+        _blendBase = BasePose;
+        _blendPoseStamp = Volatile.Read(ref Pose.EditStamp);
+        if (_blendWeights.Length != _layers.Count) _blendWeights = new float[_layers.Count];
+        for (int i = 0; i < _layers.Count; i++) _blendWeights[i] = _layers[i].Weight;
+
         var basePose = BasePose;
         for (int b = 0; b < _blend.Length; b++)
             _blend[b] = basePose != null && basePose.HasIndex(b) ? basePose.GetIndex(b) : Quaternion.Identity;
@@ -223,14 +264,12 @@ public sealed class AnimationController : Component
             if (pose.HasHipsOffset) hips = Vector3.Lerp(hips, pose.HipsOffset, w);
         }
 
-        // Positions go back to rest too: a ragdoll leaves its joints slightly pulled apart, and that must not last.
         for (int b = 0; b < _blend.Length; b++)
         {
-            var t = rig.BoneAt(b);
-            if (t == null) continue;
             var at = rig.RestPositionAt(b);
             if (b == (int)HumanBone.Hips) at += hips;
-            t.SetLocalPositionAndRotation(at, rig.RestAt(b) * _blend[b]);
+            _targetPosition[b] = at;
+            _targetRotation[b] = Quaternion.Normalize(rig.RestAt(b) * _blend[b]);
         }
     }
 

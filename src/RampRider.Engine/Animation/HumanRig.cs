@@ -32,7 +32,14 @@ public sealed class HumanRig
     /// <summary>The object the rig belongs to; bend hints are in its space.</summary>
     public Transform Root { get; }
 
-    public void Bind(HumanBone bone, Transform transform) => _bones[(int)bone] = transform;
+    public void Bind(HumanBone bone, Transform transform)
+    {
+        _bones[(int)bone] = transform;
+        Edits++;
+    }
+
+    // Bumped when a bone is bound or the rest pose captured: a controller's kept bone targets are then stale.
+    internal int Edits;
 
     public Transform? this[HumanBone bone] => _bones[(int)bone];
 
@@ -50,6 +57,7 @@ public sealed class HumanRig
             _restPositions[i] = _bones[i]?.LocalPosition ?? Vector3.Zero;
         }
         _restHipsPosition = _restPositions[(int)HumanBone.Hips];
+        Edits++;
     }
 
     public Quaternion RestRotation(HumanBone bone) => _restRotations[(int)bone];

@@ -20,6 +20,9 @@ public sealed class Pose
 
     public string Name { get; }
 
+    // Bumped on any change to any pose, so a controller can keep a blend of unchanged poses and weights.
+    internal static int EditStamp;
+
     /// <summary>Hips offset from their rest position, in the hips' parent space.</summary>
     public Vector3 HipsOffset { get; private set; }
 
@@ -32,6 +35,7 @@ public sealed class Pose
     {
         _rotations[(int)bone] = Quaternion.Normalize(relative);
         _has[(int)bone] = true;
+        Interlocked.Increment(ref EditStamp);
         return this;
     }
 
@@ -39,6 +43,7 @@ public sealed class Pose
     {
         HipsOffset = offset;
         HasHipsOffset = true;
+        Interlocked.Increment(ref EditStamp);
         return this;
     }
 

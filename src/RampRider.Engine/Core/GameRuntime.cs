@@ -118,8 +118,37 @@ public sealed class GameRuntime : IDisposable
 
     public T? GetSystem<T>() where T : EngineSystem
     {
-        foreach (var s in _systems) if (s is T t) return t;
+        // Components ask for their systems every frame: the first match is kept by type (systems are never removed,
+        // so it stays the first), and only a miss walks the list.
+        int id = SystemTypeId<T>.Value;
+        var found = _systemByType;
+        if ((uint)id < (uint)found.Length && found[id] is { } hit) return Unsafe.As<T>(hit);
+        return FindSystem<T>(id);
+    }
+
+    private T? FindSystem<T>(int id) where T : EngineSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is not T t) continue;
+            if (id >= _systemByType.Length)
+            {
+                var grown = new EngineSystem?[Math.Max(id + 1, 16)];
+                _systemByType.CopyTo(grown, 0);
+                _systemByType = grown;
+            }
+            _systemByType[id] = t;
+            return t;
+        }
         return null;
+    }
+
+    private EngineSystem?[] _systemByType = [];
+    private static int _systemTypeCount;
+
+    private static class SystemTypeId<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref _systemTypeCount) - 1;
     }
 
     public IReadOnlyList<EngineSystem> Systems => _systems;

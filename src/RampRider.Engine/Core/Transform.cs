@@ -169,6 +169,14 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Sets the local pose with a rotation the caller has already normalised (a pose kept between frames).</summary>
+    internal void SetLocalPose(Vector3 position, Quaternion normalizedRotation)
+    {
+        _localPosition = position;
+        _localRotation = normalizedRotation;
+        MarkDirty();
+    }
+
     /// <summary>Sets the parent; with <paramref name="keepWorld"/> the world pose is kept, otherwise the local one.</summary>
     public void SetParent(Transform? parent, bool keepWorld = true)
     {

@@ -169,6 +169,40 @@ public sealed class AnimationControllerTests : IDisposable
         Assert.Equal(1f, footDown.Weight);
     }
 
+    [Theory]
+    [InlineData("pose edited")]
+    [InlineData("base swapped")]
+    [InlineData("rest captured again")]
+    [InlineData("layer weight")]
+    public void A_pose_held_over_frames_follows_any_change_to_what_it_is_blended_from(string change)
+    {
+        // The blend is kept while nothing it is made of changes; each of these changes must reach the bones.
+        var (controller, rig) = BuildLeg(_engine.Runtime);
+        var riding = new Pose("Riding").Set(HumanBone.RightUpperLeg, -80, 0, 0);
+        controller.BasePose = riding;
+        controller.AddLayer(new PoseLayer(new Pose("Tuck").Set(HumanBone.RightUpperLeg, -20, 0, 0), 0f, WeightTerm.Ramp("speed", 0f, 10f)));
+        _engine.Frames(3);
+        var thigh = rig[HumanBone.RightUpperLeg]!;
+        Assert.True(Quaternion.Dot(MathX.Euler(-80, 0, 0), thigh.LocalRotation) > 0.9999f);
+
+        var rest = Quaternion.Identity;
+        float expected = -80;
+        switch (change)
+        {
+            case "pose edited": riding.Set(HumanBone.RightUpperLeg, -40, 0, 0); expected = -40; break;
+            case "base swapped": controller.BasePose = new Pose("Standing").Set(HumanBone.RightUpperLeg, -10, 0, 0); expected = -10; break;
+            case "rest captured again":
+                // The rest pose is taken from the bones as they stand: the riding pose on top of it turns further.
+                rest = thigh.LocalRotation;
+                rig.CaptureRest();
+                break;
+            case "layer weight": controller.SetFloat("speed", 5f); expected = -50; break;
+        }
+        _engine.Frames(1);
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(rest * MathX.Euler(expected, 0, 0)), thigh.LocalRotation)) > 0.9999f,
+            $"{change}: thigh at {MathX.ToEuler(thigh.LocalRotation)}");
+    }
+
     [Fact]
     public void Unknown_or_mistyped_parameters_are_logged_once_and_ignored()
     {
