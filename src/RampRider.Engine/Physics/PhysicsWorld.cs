@@ -990,8 +990,10 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             // quads, every ray along the seam would); look again a hair aside.
             var u = Vector3.Normalize(Vector3.Cross(direction, MathF.Abs(direction.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
             var v = Vector3.Cross(direction, u);
-            var aside = (origin + u * 0.0007f + v * 0.0013f).ToJ();
-            found = _queries.RayCast(_world.DynamicTree, in aside, in jDirection, maxDistance, _rayAccept, out proxy, out normal, out lambda);
+            var asideOrigin = origin + u * 0.0007f + v * 0.0013f;
+            var aside = asideOrigin.ToJ();
+            if (AsideMayHit(asideOrigin, direction, maxDistance))
+                found = _queries.RayCast(_world.DynamicTree, in aside, in jDirection, maxDistance, _rayAccept, out proxy, out normal, out lambda);
         }
         _qExclude = null;
         _qOnly = null;
@@ -1002,6 +1004,26 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         hit.Point = origin + direction * lambda;
         hit.Normal = normal.ToV();
         return true;
+    }
+
+    /// <summary>Beyond this length the box around a ray is too big to tell anything.</summary>
+    private const float AsideCheckMaxDistance = 100f;
+
+    /// <summary>Margin around the second ray's box: far more than its hit points stray from the shapes' bounds.</summary>
+    private const float AsideMargin = 0.02f;
+
+    /// <summary>
+    /// Whether the second look a hair aside can hit anything: most rays that miss (a wheel in the air, the camera's
+    /// line of sight) have nothing they could hit near their whole length, which a walk of the tree with the ray's
+    /// box tells more cheaply than casting the ray again.
+    /// </summary>
+    private bool AsideMayHit(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        if (!(maxDistance <= AsideCheckMaxDistance)) return true;
+        var end = origin + direction * maxDistance;
+        var margin = new Vector3(AsideMargin);
+        var box = new JBoundingBox((Vector3.Min(origin, end) - margin).ToJ(), (Vector3.Max(origin, end) + margin).ToJ());
+        return _queries.AnyRayTarget(_world.DynamicTree, in box, _rayAccept);
     }
 
     private static bool Prepare(ref Vector3 direction, ref float maxDistance)

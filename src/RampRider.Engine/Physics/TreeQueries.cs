@@ -46,6 +46,34 @@ internal sealed class TreeQueries
     }
 
     /// <summary>
+    /// Whether any proxy that <paramref name="accept"/> lets through and that a ray can hit has bounds meeting
+    /// <paramref name="box"/>: a ray that stays inside the box can hit nothing else (its walk enters only nodes whose
+    /// boxes it passes through, and a hit lies within the proxy's bounds). Stops at the first such proxy.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool AnyRayTarget(DynamicTree tree, in JBoundingBox box, Func<IDynamicTreeProxy, bool> accept)
+    {
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return false;
+        var nodes = tree.Nodes;
+        int top = 0;
+        Push(ref top, root);
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[_stack[--top]];
+            if (node.Proxy is { } proxy)
+            {
+                if (!Disjoint(proxy.WorldBoundingBox, box) && proxy is IRayCastable && accept(proxy)) return true;
+                continue;
+            }
+            int left = node.Left, right = node.Right;
+            if (!Disjoint(nodes[left].ExpandedBox, box)) Push(ref top, left);
+            if (!Disjoint(nodes[right].ExpandedBox, box)) Push(ref top, right);
+        }
+        return false;
+    }
+
+    /// <summary>
     /// The nearest proxy the ray hits within <paramref name="maxLambda"/> that <paramref name="accept"/> lets through,
     /// as <see cref="DynamicTree.RayCast(JVector, JVector, float, DynamicTree.RayCastFilterPre?, DynamicTree.RayCastFilterPost?, out IDynamicTreeProxy?, out JVector, out float)"/>
     /// finds it with a pre-filter and no post-filter.
