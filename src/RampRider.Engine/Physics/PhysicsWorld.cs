@@ -534,7 +534,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _movedSpare = moved;
         // The two lists take turns: the one filled next gets the room this one needed (a level's build moves hundreds).
         if (_moved.Capacity < moved.Capacity) _moved.Capacity = moved.Capacity;
-        if (moved.Count > 1) moved.Sort(BySequence);
+        if (moved.Count > 1 && !InSequence(moved)) moved.Sort(BySequence);
         for (int i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
@@ -589,6 +589,14 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 if (_bodies[i].ShapesDirty) _bodies[i].RebuildShapes();
         }
         for (int i = 0; i < _joints.Count; i++) _joints[i].EnsureCreated(_world);
+    }
+
+    /// <summary>Whether the colliders already come in the order they joined (they nearly always do: transforms tell their watchers in the same order every frame).</summary>
+    private static bool InSequence(List<Collider> colliders)
+    {
+        for (int i = 1; i < colliders.Count; i++)
+            if (colliders[i - 1].Sequence > colliders[i].Sequence) return false;
+        return true;
     }
 
     // ---- the step -------------------------------------------------------------------------------
