@@ -18,6 +18,43 @@ public sealed class BikeEffects : Component, IBikeEffects
 
     private readonly ParticleSystem?[] _dust = new ParticleSystem?[4];
     private readonly AudioSource?[] _dustAudio = new AudioSource?[4];
+    // Emitters made with the scene wait for their wheel's first ground contact to be put where it then is.
+    private readonly bool[] _dustPlaced = new bool[4];
+    private readonly WheelSkidmarks?[] _skid = new WheelSkidmarks?[4];
+    private SceneDirector? _scenes;
+
+    protected override void OnCreated()
+    {
+        _scenes = GameRuntime.Current.Scenes;
+        _scenes.SceneLoaded += MakeDustReady;
+    }
+
+    protected override void OnDestroyed() => StopWaitingForLoad();
+
+    private void StopWaitingForLoad()
+    {
+        if (_scenes != null) _scenes.SceneLoaded -= MakeDustReady;
+        _scenes = null;
+    }
+
+    /// <summary>
+    /// The wheels' dust emitters are made when the bike's scene is built: made at the first ground contact, they
+    /// cost the ride's first steps some half a millisecond.
+    /// </summary>
+    private void MakeDustReady(Scene scene)
+    {
+        if (scene != SceneObject.Scene) return;
+        StopWaitingForLoad();
+        var bike = GetComponent<BikeControl>();
+        var template = bike?.bikeParticles.brakeParticleTemplate;
+        if (bike == null || template == null || IsDestroyed) return;
+        for (int i = 0; i < bike.wheels.Length && i < _dust.Length; i++)
+        {
+            if (bike.wheels[i]?.wheel == null || (bike.Particle[i] != null && _dust[i] != null)) continue;
+            CreateDust(bike, i, template);
+            _dustPlaced[i] = false;
+        }
+    }
 
     /// <summary>Every brake light glows while braking, reversing or standing, and fades otherwise.</summary>
     public void BrakeLights(BikeControl bike)
@@ -62,7 +99,7 @@ public sealed class BikeEffects : Component, IBikeEffects
 
     public void WheelAirborne(BikeControl bike, int wheelIndex)
     {
-        var skid = bike.wheels[wheelIndex].collider.GetComponent<WheelSkidmarks>();
+        var skid = Skid(bike, wheelIndex);
         if (skid != null) skid.Enabled = false;
         var ps = _dust[wheelIndex];
         if (bike.Particle[wheelIndex] != null && ps != null) ps.EmissionEnabled = false;
@@ -76,6 +113,11 @@ public sealed class BikeEffects : Component, IBikeEffects
         if (!wheel.collider.GetGroundHit(out var hit)) return;
 
         if (bike.Particle[wheelIndex] == null || _dust[wheelIndex] == null) CreateDust(bike, wheelIndex, template);
+        else if (!_dustPlaced[wheelIndex])
+        {
+            _dustPlaced[wheelIndex] = true;
+            bike.Particle[wheelIndex]!.Transform.SetPositionAndRotation(wheel.wheel.Transform.Position, Quaternion.Identity);
+        }
         var ps = _dust[wheelIndex]!;
         var au = _dustAudio[wheelIndex]!;
 
@@ -119,8 +161,18 @@ public sealed class BikeEffects : Component, IBikeEffects
 
     public void WheelSuspensionSet(BikeControl bike, int wheelIndex)
     {
-        var skid = bike.wheels[wheelIndex].collider.GetComponent<WheelSkidmarks>();
+        var skid = Skid(bike, wheelIndex);
         if (skid != null) skid.Enabled = true;
+    }
+
+    /// <summary>The wheel's skid-mark emitter, looked up once it is there (twice a step otherwise).</summary>
+    private WheelSkidmarks? Skid(BikeControl bike, int wheelIndex)
+    {
+        var col = bike.wheels[wheelIndex].collider;
+        if (wheelIndex >= _skid.Length) return col.GetComponent<WheelSkidmarks>();
+        var skid = _skid[wheelIndex];
+        if (skid == null || skid.IsDestroyed || skid.SceneObject != col.SceneObject) _skid[wheelIndex] = skid = col.GetComponent<WheelSkidmarks>();
+        return skid;
     }
 
     public void EngineSound(BikeControl bike)
@@ -173,6 +225,7 @@ public sealed class BikeEffects : Component, IBikeEffects
         bike.Particle[wheelIndex] = obj;
         _dust[wheelIndex] = ps;
         _dustAudio[wheelIndex] = au;
+        _dustPlaced[wheelIndex] = true;
     }
 
     /// <summary>The template's particle look and motion, so every wheel's emitter is a copy of it.</summary>
