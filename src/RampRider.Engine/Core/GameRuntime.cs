@@ -64,7 +64,10 @@ public sealed class GameRuntime : IDisposable
     }
 
     /// <summary>The running engine.</summary>
-    public static GameRuntime Current => _current ?? throw new InvalidOperationException("No engine is running.");
+    // The throw lives in a helper so the property stays small enough to be inlined at its many per-frame uses.
+    public static GameRuntime Current => _current ?? NoEngine();
+
+    private static GameRuntime NoEngine() => throw new InvalidOperationException("No engine is running.");
     public static GameRuntime? CurrentOrNull => _current;
 
     public IClock Clock { get; }

@@ -57,11 +57,20 @@ public sealed class SceneObject
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.SceneObject._activeSelf) return false;
-            return !IsDestroyed;
+            // Asked by every component's enabled check, every frame: the walk up is kept until the hierarchy changes.
+            int stamp = Volatile.Read(ref StructureStamp);
+            if (stamp == _activeStamp) return _activeInHierarchy;
+            bool active = !IsDestroyed;
+            for (var t = Transform; t != null && active; t = t.Parent)
+                if (!t.SceneObject._activeSelf) active = false;
+            _activeInHierarchy = active;
+            _activeStamp = stamp;
+            return active;
         }
     }
+
+    private bool _activeInHierarchy;
+    private int _activeStamp = -1;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -77,9 +86,9 @@ public sealed class SceneObject
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
-        StructureChanged();
         bool before = ActiveInHierarchy;
         _activeSelf = active;
+        StructureChanged();
         if (before != ActiveInHierarchy) Runtime?.RefreshTree(this);
     }
 
