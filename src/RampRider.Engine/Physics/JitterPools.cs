@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -60,7 +61,16 @@ internal static class JitterPools
         if (arbiterPool != null)
         {
             arbiterPool.EnsureCapacity(arbiterPool.Count + Arbiters);
-            for (int i = 0; i < Arbiters; i++) arbiterPool.Push(new Arbiter());
+            for (int i = 0; i < Arbiters; i++)
+            {
+                // Jitter locks an arbiter when it adds a contact, and an arbiter carries an identity hash (it sits in
+                // the bodies' contact sets), so that lock needs a table entry: the native program makes it as a
+                // managed object (48 to 64 B) the first time each arbiter is used in a ride; made here instead.
+                var arbiter = new Arbiter();
+                RuntimeHelpers.GetHashCode(arbiter);
+                lock (arbiter) { }
+                arbiterPool.Push(arbiter);
+            }
         }
 
         // Lists filled per step with the touching pairs and constraints (sorted for the deterministic solve). Those
