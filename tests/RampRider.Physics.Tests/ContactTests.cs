@@ -103,6 +103,42 @@ public class ContactTests
         }
     }
 
+    /// <summary>Static triggers grown, moved or switched off after some quiet steps report from their new bounds at once.</summary>
+    [Fact]
+    public void Static_triggers_changed_between_steps_report_from_their_new_bounds()
+    {
+        using var s = new PhysicsScene();
+        var ball = new SceneObject("Ball") { Tag = "Player" };
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        ball.AddComponent<RigidBody>().IsKinematic = true;
+        var log = ball.AddComponent<ContactRecorder>();
+        BoxCollider Gate(string tag, Vector3 at)
+        {
+            var gate = new SceneObject("Gate") { Tag = tag };
+            gate.Transform.Position = at;
+            var box = gate.AddComponent<BoxCollider>();
+            box.Size = Vector3.One;
+            box.IsTrigger = true;
+            return box;
+        }
+        var grown = Gate("Grown", new Vector3(5f, 0f, 0f));
+        var moved = Gate("Moved", new Vector3(0f, 0f, 10f));
+        var off = Gate("Off", new Vector3(0f, 0f, -0.5f));
+
+        s.Step(5);
+        Assert.Equal(["Off"], log.Tags);
+        grown.Size = new Vector3(12f, 1f, 1f);
+        s.Step(2);
+        Assert.Equal(["Off", "Grown"], log.Tags);
+        moved.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        s.Step(2);
+        Assert.Equal(["Off", "Grown", "Moved"], log.Tags);
+        off.IsTrigger = false;
+        s.Step(2);
+        Assert.Equal(1, log.Count("TriggerExit"));
+        Assert.Equal(3, log.Count("TriggerEnter"));
+    }
+
     [Fact]
     public void Body_passing_through_a_trigger_reports_one_enter_and_one_exit_on_both_sides_and_is_not_pushed()
     {

@@ -168,18 +168,21 @@ internal sealed class ContactTracker
         if (_owner.TriggersDirty)
         {
             _owner.TriggersDirty = false;
+            _triggersStamp++;
             _triggers.Clear();
             foreach (var c in _owner.Colliders)
                 if (c.IsTrigger) _triggers.Add(c);
         }
-        _staticCount = 0;
+        bool keep = StaticTriggersKept();
+        if (!keep) _staticCount = 0;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
             if (!t.IsTrigger || t.Body == null || t.World == null) continue;
             if (t.Body.IsStaticCollider)
             {
-                for (int s = 0; s < t.Shapes.Count; s++) AddStaticTrigger(t, t.Shapes[s]);
+                if (!keep)
+                    for (int s = 0; s < t.Shapes.Count; s++) AddStaticTrigger(t, t.Shapes[s]);
                 continue;
             }
             for (int s = 0; s < t.Shapes.Count; s++)
@@ -190,6 +193,12 @@ internal sealed class ContactTracker
                 _owner.Queries.Query(tree, in box, _candidates);
                 for (int k = 0; k < _candidates.Count; k++) TryPair(t, shape, _candidates[k], next);
             }
+        }
+        if (!keep)
+        {
+            SortStaticTriggers();
+            _keptStaticVersion = _owner.StaticVersion;
+            _keptTriggersStamp = _triggersStamp;
         }
         if (_staticCount > 0) MeetStaticTriggers(next);
         _triggerEvents.Clear();
@@ -248,6 +257,26 @@ internal sealed class ContactTracker
     private int[] _order = new int[64], _always = new int[64];
     private float[] _lo = new float[64], _reach = new float[64];
     private int _orderCount = -1, _sortedCount, _alwaysCount, _axis = 2;
+
+    // What the kept static triggers were gathered from: the trigger list and the static colliders' shapes.
+    private int _triggersStamp, _keptTriggersStamp = -1, _keptStaticVersion = -1;
+
+    /// <summary>
+    /// Whether last step's static triggers, bounds and order still hold: a static collider's shapes and bounds
+    /// change only when they are rebuilt or removed (which the world counts), or when its object moves (then it is a
+    /// moving static, and they are gathered every step), and the trigger list only when it is made again.
+    /// </summary>
+    private bool StaticTriggersKept()
+    {
+        if (_keptTriggersStamp != _triggersStamp || _keptStaticVersion != _owner.StaticVersion || _owner.MovingStatics.Count > 0)
+            return false;
+        for (int i = 0; i < _staticCount; i++)
+        {
+            var t = _static[i].Trigger;
+            if (!t.IsTrigger || t.World == null || t.Body is not { IsStaticCollider: true, Removed: false }) return false;
+        }
+        return true;
+    }
 
     private void AddStaticTrigger(Collider t, RigidBodyShape shape)
     {
@@ -345,7 +374,6 @@ internal sealed class ContactTracker
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MeetStaticTriggers(Dictionary<long, (Collider A, Collider B)> next)
     {
-        SortStaticTriggers();
         var bodies = _owner.RigidBodies;
         for (int i = 0; i < bodies.Count; i++) MeetStaticTriggers(bodies[i], next);
         var moving = _owner.MovingStatics;
@@ -362,7 +390,8 @@ internal sealed class ContactTracker
             var box = other.WorldBoundingBox;
             var min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
             var max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
-            float lo = min.GetElement(_axis), hi = max.GetElement(_axis);
+            float lo = _axis == 0 ? box.Min.X : _axis == 1 ? box.Min.Y : box.Min.Z;
+            float hi = _axis == 0 ? box.Max.X : _axis == 1 ? box.Max.Y : box.Max.Z;
             int start = 0, end = _sortedCount;
             if (!float.IsNaN(lo) && !float.IsNaN(hi))
             {

@@ -204,6 +204,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// <summary>A static collider's shapes were rebuilt or removed: the course's bounds are worked out again.</summary>
     internal void StaticShapesChanged() => _staticVersion++;
 
+    /// <summary>Counts the rebuilds and removals of static colliders' shapes.</summary>
+    internal int StaticVersion => _staticVersion;
+
     // ---- layers ---------------------------------------------------------------
 
     /// <summary>Stops (or restores) contacts between two layers, from the next step on (also for pairs touching now).</summary>
@@ -272,6 +275,11 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     internal static Collider? OwnerOf(object? proxy) =>
         proxy is ColliderShape s ? s.Owner : proxy is ColliderTriangle t ? t.Owner : null;
 
+    /// <summary>A proxy as a body's shape, the engine's own sealed classes tested first (a type compare each).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static RigidBodyShape? BodyShapeOf(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s ? s : proxy is ColliderTriangle t ? t : proxy as RigidBodyShape;
+
     internal static long PairKey(long a, long b) => a < b ? (a << 32) | (uint)b : (b << 32) | (uint)a;
 
     /// <summary>
@@ -282,7 +290,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// </summary>
     private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var a = BodyShapeOf(proxyA);
+        var b = BodyShapeOf(proxyB);
+        if (a == null || b == null) return true;
         var ja = a.RigidBody;
         var jb = b.RigidBody;
         if (ja == jb) return false;
@@ -293,7 +303,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         // Jitter asks for every pair in its table each step, and both its callers drop a pair right after unless a
         // body is dynamic (most pairs are course pieces and resting props): answered first, before the lookups below.
-        if (proxyA is RigidBodyShape ra && proxyB is RigidBodyShape rb && ra.RigidBody is { } ja && rb.RigidBody is { } jb
+        if (BodyShapeOf(proxyA) is { } ra && BodyShapeOf(proxyB) is { } rb && ra.RigidBody is { } ja && rb.RigidBody is { } jb
             && ja.MotionType != MotionType.Dynamic && jb.MotionType != MotionType.Dynamic) return false;
         var a = OwnerOf(proxyA);
         var b = OwnerOf(proxyB);

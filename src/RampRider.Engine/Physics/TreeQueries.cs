@@ -97,8 +97,7 @@ internal sealed class TreeQueries
             ref readonly var node = ref nodes[_stack[--top]];
             if (node.Proxy is { } proxy)
             {
-                if (proxy is IRayCastable castable && accept(proxy)
-                    && castable.RayCast(in origin, in direction, out var normal, out float lambda) && lambda < hitLambda)
+                if (CastAt(proxy, in origin, in direction, accept, out var normal, out float lambda) && lambda < hitLambda)
                 {
                     hitProxy = proxy;
                     hitNormal = normal;
@@ -131,6 +130,30 @@ internal sealed class TreeQueries
             if (r) Push(ref top, right);
         }
         return found;
+    }
+
+    /// <summary>
+    /// A leaf's test: the filter, then the shape's ray cast. The engine's two shape classes are sealed and their ray
+    /// cast is the base shape's sealed one (the method the ray-castable interface reaches on every shape), so they
+    /// are called directly; any other proxy goes through the interface.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool CastAt(IDynamicTreeProxy proxy, in JVector origin, in JVector direction, Func<IDynamicTreeProxy, bool> accept,
+        out JVector normal, out float lambda)
+    {
+        if (proxy is ColliderShape shape)
+        {
+            if (accept(proxy)) return shape.RayCast(in origin, in direction, out normal, out lambda);
+        }
+        else if (proxy is ColliderTriangle triangle)
+        {
+            if (accept(proxy)) return triangle.RayCast(in origin, in direction, out normal, out lambda);
+        }
+        else if (proxy is IRayCastable castable && accept(proxy))
+            return castable.RayCast(in origin, in direction, out normal, out lambda);
+        normal = default;
+        lambda = 0f;
+        return false;
     }
 
     /// <summary>
