@@ -126,8 +126,9 @@ public sealed class BikeCamera : Component
     protected override void OnFrame()
     {
         if (target == null) return;
-        bikeScript = target.GetComponent<BikeControl>();
-        myRigidbody = target.GetComponent<RigidBody>();
+        // The followed bike's parts, looked up again only when they are no longer its own.
+        if (bikeScript == null || bikeScript.IsDestroyed || bikeScript.SceneObject != target) bikeScript = target.GetComponent<BikeControl>();
+        if (myRigidbody == null || myRigidbody.IsDestroyed || myRigidbody.SceneObject != target) myRigidbody = target.GetComponent<RigidBody>();
         float dt = Time.FrameSeconds;
 
         if (RideControls.Pressed(RideAction.Unstick)) RestBike();

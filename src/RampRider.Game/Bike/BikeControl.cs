@@ -437,7 +437,7 @@ public sealed class BikeControl : Component
                 driven++;
             }
 
-            SetCrashColliders(w, col);
+            SetCrashColliders(i, w, col);
 
             if (!brake && accel >= 0f)
             {
@@ -658,12 +658,23 @@ public sealed class BikeControl : Component
         }
     }
 
-    private void SetCrashColliders(WheelComponent w, WheelCollider col)
+    private void SetCrashColliders(int index, WheelComponent w, WheelCollider col)
     {
         // Off the bike, the wheels tumble as solid bodies instead of riding on their suspension rays.
         col.Enabled = !crash;
-        var plain = w.wheel.GetComponent<Collider>();
+        var plain = PlainCollider(index, w);
         if (plain != null) plain.Enabled = crash;
+    }
+
+    private readonly Collider?[] _plainColliders = new Collider?[2];
+
+    /// <summary>The wheel's own solid collider, looked up once it is there (every step per wheel otherwise).</summary>
+    private Collider? PlainCollider(int i, WheelComponent w)
+    {
+        if ((uint)i >= (uint)_plainColliders.Length) return w.wheel.GetComponent<Collider>();
+        var c = _plainColliders[i];
+        if (c == null || c.IsDestroyed || c.SceneObject != w.wheel) _plainColliders[i] = c = w.wheel.GetComponent<Collider>();
+        return c;
     }
 
     /// <summary>Any collision of the bike's body plays the crash thud.</summary>
