@@ -21,14 +21,20 @@ public static class HeadlessHost
         int warmup = Math.Min(frames / 4, 120);
         int ran = 0;
         string outcome = "frames";
+        // HEADLESS_TRACE=1: the frames that allocated after the warm-up, printed at the end (kept in a table made here).
+        var trace = Environment.GetEnvironmentVariable("HEADLESS_TRACE") == "1" ? new (int Frame, long Bytes)[4096] : null;
+        int traced = 0;
         try
         {
             for (int i = 0; i < frames && !runtime.QuitRequested; i++)
             {
                 if (i == warmup) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                long frameBytes = trace != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 var frameStart = wall.Elapsed;
                 runtime.Step(options.FrameSeconds);
                 ran++;
+                if (trace != null && i >= warmup && traced < trace.Length && GC.GetAllocatedBytesForCurrentThread() is var after && after != frameBytes)
+                    trace[traced++] = (i, after - frameBytes);
                 // While the network is busy, run no faster than real time: a probe's time-out counted in
                 // fixed game-time frames would otherwise pass before any server could answer.
                 while (RampRider.Engine.Net.WebRequest.PendingCount > 0 && (wall.Elapsed - frameStart).TotalSeconds < options.FrameSeconds)
@@ -46,6 +52,7 @@ public static class HeadlessHost
             outcome = "error";
         }
         long allocated = measuredFrames > 0 ? GC.GetAllocatedBytesForCurrentThread() - allocatedBefore : 0;
+        for (int t = 0; t < traced; t++) Console.Error.WriteLine($"headless: frame {trace![t].Frame} allocated {trace[t].Bytes} B");
         wall.Stop();
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
         // The ride's figures are read before quitting, which lets the scene's handlers go.
