@@ -47,7 +47,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly ContactTracker _contacts;
     private readonly PairTable _pairs;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
-    private readonly Func<IDynamicTreeProxy, bool> _rayAccept;
+    private readonly Func<IDynamicTreeProxy, bool> _rayAccept, _rayTarget, _pathBlocker;
     private readonly TreeQueries _queries = new();
     private readonly DynamicTree.RayCastFilterPost _rayCollect;
     private readonly List<RaycastHit> _rayHits = new();
@@ -86,6 +86,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _world.PostSubStep += OnPostSubStep;
         _rayPre = RayPre;
         _rayAccept = RayPre;
+        _rayTarget = RayTarget;
+        _pathBlocker = PathBlocker;
         _rayCollect = RayCollect;
         _contacts = new ContactTracker(this);
     }
@@ -636,9 +638,6 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _contacts.Deliver();
     }
 
-    // Room for the pieces near a fast body's path (a full list grew while the bike rode over a crowded part).
-    private readonly List<IDynamicTreeProxy> _sweepHits = new(256);
-
     /// <summary>Below this travel in a step no collider is thin enough to be passed through.</summary>
     private const float ContinuousMinTravel = 0.05f;
 
@@ -681,17 +680,23 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         var path = new JBoundingBox(
             (Vector3.Min(min, min + move) - grow).ToJ(),
             (Vector3.Max(max, max + move) + grow).ToJ());
-        _sweepHits.Clear();
-        _queries.Query(_world.DynamicTree, in path, _sweepHits);
-        var filter = (IBroadPhaseFilter)this;
-        for (int i = 0; i < _sweepHits.Count; i++)
-        {
-            var other = _sweepHits[i];
-            var o = OwnerOf(other);
-            if (o == null || o.IsTrigger || o.Body == b) continue;
-            if (filter.Filter(own, other)) return true;
-        }
-        return false;
+        _pathOwn = own;
+        _pathBody = b;
+        bool meets = _queries.Any(_world.DynamicTree, in path, _pathBlocker);
+        _pathOwn = null;
+        _pathBody = null;
+        return meets;
+    }
+
+    private IDynamicTreeProxy? _pathOwn;
+    private PhysicsBody? _pathBody;
+
+    /// <summary>A solid collider of another body that the swept body's shapes may touch.</summary>
+    private bool PathBlocker(IDynamicTreeProxy other)
+    {
+        var o = OwnerOf(other);
+        if (o == null || o.IsTrigger || o.Body == _pathBody) return false;
+        return ((IBroadPhaseFilter)this).Filter(_pathOwn!, other);
     }
 
     /// <summary>Teleports, kinematic targets and moved static colliders, before the world advances.</summary>
@@ -1033,7 +1038,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// <summary>
     /// Whether the second look a hair aside can hit anything: most rays that miss (a wheel in the air, the camera's
     /// line of sight) have nothing they could hit near their whole length, which a walk of the tree with the ray's
-    /// box tells more cheaply than casting the ray again.
+    /// box tells more cheaply than casting the ray again. A ray can hit only what it may cast at and lets through,
+    /// and only within the bounds of what it hits.
     /// </summary>
     private bool AsideMayHit(Vector3 origin, Vector3 direction, float maxDistance)
     {
@@ -1041,7 +1047,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         var end = origin + direction * maxDistance;
         var margin = new Vector3(AsideMargin);
         var box = new JBoundingBox((Vector3.Min(origin, end) - margin).ToJ(), (Vector3.Max(origin, end) + margin).ToJ());
-        return _queries.AnyRayTarget(_world.DynamicTree, in box, _rayAccept);
+        return _queries.Any(_world.DynamicTree, in box, _rayTarget);
     }
 
     private static bool Prepare(ref Vector3 direction, ref float maxDistance)
@@ -1052,6 +1058,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         if (!float.IsFinite(maxDistance)) maxDistance = 1e30f;
         return true;
     }
+
+    private bool RayTarget(IDynamicTreeProxy proxy) => proxy is IRayCastable && RayPre(proxy);
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {

@@ -29,6 +29,8 @@ internal sealed class TreeQueries
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
         var nodes = tree.Nodes;
+        var min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
+        var max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
         int top = 0;
         Push(ref top, root);
         while (top > 0)
@@ -40,22 +42,23 @@ internal sealed class TreeQueries
                 continue;
             }
             int left = node.Left, right = node.Right;
-            if (!Disjoint(nodes[left].ExpandedBox, box)) Push(ref top, left);
-            if (!Disjoint(nodes[right].ExpandedBox, box)) Push(ref top, right);
+            if (!Disjoint(in nodes[left].ExpandedBox, min, max)) Push(ref top, left);
+            if (!Disjoint(in nodes[right].ExpandedBox, min, max)) Push(ref top, right);
         }
     }
 
     /// <summary>
-    /// Whether any proxy that <paramref name="accept"/> lets through and that a ray can hit has bounds meeting
-    /// <paramref name="box"/>: a ray that stays inside the box can hit nothing else (its walk enters only nodes whose
-    /// boxes it passes through, and a hit lies within the proxy's bounds). Stops at the first such proxy.
+    /// Whether any proxy whose bounds meet <paramref name="box"/> is one <paramref name="match"/> picks: the same
+    /// answer as testing every proxy <see cref="Query"/> finds, stopping at the first.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public bool AnyRayTarget(DynamicTree tree, in JBoundingBox box, Func<IDynamicTreeProxy, bool> accept)
+    public bool Any(DynamicTree tree, in JBoundingBox box, Func<IDynamicTreeProxy, bool> match)
     {
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return false;
         var nodes = tree.Nodes;
+        var min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
+        var max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
         int top = 0;
         Push(ref top, root);
         while (top > 0)
@@ -63,12 +66,12 @@ internal sealed class TreeQueries
             ref readonly var node = ref nodes[_stack[--top]];
             if (node.Proxy is { } proxy)
             {
-                if (!Disjoint(proxy.WorldBoundingBox, box) && proxy is IRayCastable && accept(proxy)) return true;
+                if (!Disjoint(proxy.WorldBoundingBox, box) && match(proxy)) return true;
                 continue;
             }
             int left = node.Left, right = node.Right;
-            if (!Disjoint(nodes[left].ExpandedBox, box)) Push(ref top, left);
-            if (!Disjoint(nodes[right].ExpandedBox, box)) Push(ref top, right);
+            if (!Disjoint(in nodes[left].ExpandedBox, min, max)) Push(ref top, left);
+            if (!Disjoint(in nodes[right].ExpandedBox, min, max)) Push(ref top, right);
         }
         return false;
     }
@@ -212,6 +215,11 @@ internal sealed class TreeQueries
     private static bool Disjoint(in JBoundingBox a, in JBoundingBox b) =>
         a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
 
-    private static bool Disjoint(in TreeBox a, in JBoundingBox b) =>
-        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
+    /// <summary>
+    /// The same six comparisons as the scalar test, three lanes at a time (a tree box's fourth lane is padding, and
+    /// is left out).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Disjoint(in TreeBox a, Vector128<float> min, Vector128<float> max) =>
+        ((Vector128.LessThan(a.VectorMax, min) | Vector128.GreaterThan(a.VectorMin, max)).ExtractMostSignificantBits() & 7u) != 0;
 }
