@@ -50,6 +50,8 @@ public class InputTests
         i.SetKey(KeyCode.Space, true);
         e.Frames(1);
         Assert.True(i.GetKeyDown(KeyCode.Space) && i.GetButtonDown("Jump") && i.GetButton("Jump"));
+        // A name built at run time is another string object than the one the button was made with.
+        Assert.True(i.GetButtonDown(new string("Jump".AsSpan())));
         e.Frames(1);
         Assert.False(i.GetKeyDown(KeyCode.Space) || i.GetButtonDown("Jump"));
         Assert.True(i.GetKey(KeyCode.Space));

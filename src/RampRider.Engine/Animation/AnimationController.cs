@@ -111,6 +111,9 @@ public sealed class AnimationController : Component
 
     private int Find(string name, bool wantBool)
     {
+        // The rider's feed passes the same constant strings every frame: found by reference before hashing.
+        for (int k = 0; k < _parameterNames.Count; k++)
+            if (ReferenceEquals(_parameterNames[k], name) && _parameterIsBool[k] == wantBool) return k;
         if (_parameterIndex.TryGetValue(name, out int i) && _parameterIsBool[i] == wantBool) return i;
         // Logged once per name, so a wrong name in a per-frame feed does not flood the log.
         if (_warned.Add(name))

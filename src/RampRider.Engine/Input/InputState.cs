@@ -133,12 +133,12 @@ public sealed class InputState : EngineSystem
     public Touch GetTouch(int index) => !Blocked && (uint)index < (uint)_touchCount ? _touches[index] : default;
 
     /// <summary>The smoothed value of a virtual axis, 0 for an unknown name.</summary>
-    public float GetAxis(string name) => !Blocked && _axes.TryGetValue(name, out var a) ? a.Value : 0f;
+    public float GetAxis(string name) => !Blocked && FindAxis(name) is { } a ? a.Value : 0f;
     /// <summary>The unsmoothed value of a virtual axis.</summary>
-    public float GetAxisRaw(string name) => !Blocked && _axes.TryGetValue(name, out var a) ? a.Raw : 0f;
-    public bool GetButton(string name) => !Blocked && _buttons.TryGetValue(name, out var b) && b.Held;
-    public bool GetButtonDown(string name) => !Blocked && _buttons.TryGetValue(name, out var b) && b.Down;
-    public bool GetButtonUp(string name) => !Blocked && _buttons.TryGetValue(name, out var b) && b.Up;
+    public float GetAxisRaw(string name) => !Blocked && FindAxis(name) is { } a ? a.Raw : 0f;
+    public bool GetButton(string name) => !Blocked && FindButton(name) is { Held: true };
+    public bool GetButtonDown(string name) => !Blocked && FindButton(name) is { Down: true };
+    public bool GetButtonUp(string name) => !Blocked && FindButton(name) is { Up: true };
 
     /// <summary>A gamepad button held this frame (a test of the device, for the settings page; the game reads buttons by name).</summary>
     public bool GetPadButton(PadButton button) => !Blocked && PadHeld(button);
@@ -197,6 +197,24 @@ public sealed class InputState : EngineSystem
     internal void ConsumeKeyPress(KeyCode key)
     {
         if (key != KeyCode.None) _down[(int)key] = false;
+    }
+
+    // The game asks by names it keeps in constants, every frame: the same string object is found by a short scan
+    // before any hashing (the names are unique in the lists, as in the dictionaries).
+    private VirtualButton? FindButton(string name)
+    {
+        var list = _buttonList;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].Name, name)) return list[i];
+        return _buttons.GetValueOrDefault(name);
+    }
+
+    private VirtualAxis? FindAxis(string name)
+    {
+        var list = _axisList;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].Name, name)) return list[i];
+        return _axes.GetValueOrDefault(name);
     }
 
     public VirtualAxis? Axis(string name) => _axes.GetValueOrDefault(name);
