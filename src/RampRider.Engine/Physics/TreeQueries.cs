@@ -194,18 +194,17 @@ internal sealed class TreeQueries
             var swap = Vector128.GreaterThan(near, far);
             var lo = Vector128.ConditionalSelect(swap, far, near);
             var hi = Vector128.ConditionalSelect(swap, near, far);
-            lo = Vector128.ConditionalSelect(_flat, Vector128<float>.Zero, lo);
-            hi = Vector128.ConditionalSelect(_flat, Vector128.Create(float.MaxValue), hi);
             // Entry is the latest start (never before 0), exit the earliest end: apart when one comes after the other.
-            float e = 0f, x = float.MaxValue;
-            float l0 = lo.GetElement(0), l1 = lo.GetElement(1), l2 = lo.GetElement(2);
-            float h0 = hi.GetElement(0), h1 = hi.GetElement(1), h2 = hi.GetElement(2);
-            if (l0 > e) e = l0;
-            if (l1 > e) e = l1;
-            if (l2 > e) e = l2;
-            if (h0 < x) x = h0;
-            if (h1 < x) x = h1;
-            if (h2 < x) x = h2;
+            // The left-out lanes, and any that is not a number (which a one-by-one comparison would pass over), take
+            // the starting values 0 and float.MaxValue; then all four lanes reduce at once. The answer may differ
+            // from a one-by-one reduction only in the sign of a zero entry, which no comparison sees.
+            lo = Vector128.ConditionalSelect(_flat | ~Vector128.Equals(lo, lo), Vector128<float>.Zero, lo);
+            hi = Vector128.ConditionalSelect(_flat | ~Vector128.Equals(hi, hi), Vector128.Create(float.MaxValue), hi);
+            lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(1, 0, 3, 2)));
+            hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(1, 0, 3, 2)));
+            lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(2, 3, 0, 1)));
+            hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(2, 3, 0, 1)));
+            float e = lo.ToScalar(), x = hi.ToScalar();
             if (e > x) return false;
             enter = e;
             return true;
