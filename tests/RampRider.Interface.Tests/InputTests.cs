@@ -64,6 +64,42 @@ public class InputTests
     }
 
     [Fact]
+    public void Every_key_reports_its_own_edges_through_a_long_run_of_presses_taps_and_idle_frames()
+    {
+        // A model of one key per frame: pressed if it went down since the last frame, released if it went up
+        // (a tap between frames does both), held as it is now; checked for a handful of keys over many frames.
+        using var e = new TestEngine();
+        e.Load(_ => { });
+        var i = e.Input;
+        var rng = new Random(7);
+        KeyCode[] keys = [KeyCode.A, KeyCode.Space, KeyCode.LeftArrow, KeyCode.F5, KeyCode.KeypadPeriod];
+        var raw = new bool[keys.Length];
+        var held = new bool[keys.Length];
+        for (int frame = 0; frame < 600; frame++)
+        {
+            var wentDown = new bool[keys.Length];
+            var wentUp = new bool[keys.Length];
+            // Long idle stretches, then bursts of changes.
+            int changes = frame % 50 < 30 ? 0 : rng.Next(0, 4);
+            for (int c = 0; c < changes; c++)
+            {
+                int k = rng.Next(keys.Length);
+                raw[k] = !raw[k];
+                if (raw[k]) wentDown[k] = true; else wentUp[k] = true;
+                i.SetKey(keys[k], raw[k]);
+            }
+            e.Frames(1);
+            for (int k = 0; k < keys.Length; k++)
+            {
+                bool down = (raw[k] && !held[k]) || wentDown[k];
+                bool up = (!raw[k] && held[k]) || (wentUp[k] && (held[k] || wentDown[k]));
+                held[k] = raw[k];
+                Assert.True((i.GetKey(keys[k]), i.GetKeyDown(keys[k]), i.GetKeyUp(keys[k])) == (held[k], down, up), $"{keys[k]} in frame {frame}");
+            }
+        }
+    }
+
+    [Fact]
     public void Mouse_acts_as_touch_zero_with_phases()
     {
         using var e = new TestEngine();

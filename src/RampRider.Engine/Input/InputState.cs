@@ -52,9 +52,15 @@ public sealed class InputState : EngineSystem
     private readonly bool[] _padReleasedSince = new bool[PadCount];
     private readonly bool[] _padUp = new bool[PadCount];
 
-    // Whether a key (pad button) may be held, pressed or released: false once a frame found them all idle and no
-    // raw state changed since, so the frame can skip the edge pass that would find them idle again.
-    private bool _keysBusy = true, _padBusy = true;
+    // The keys that may be held, pressed or released (changed since the last frame, or not idle after it): every
+    // other key is idle in every array, so the frame's edge pass looks at these only.
+    private readonly int[] _liveKeys = new int[KeyCount];
+    private readonly bool[] _keyLive = new bool[KeyCount];
+    private int _liveKeyCount;
+
+    // Whether a pad button may be held, pressed or released: false once a frame found them all idle and no raw state
+    // changed since, so the frame can skip the edge pass that would find them idle again.
+    private bool _padBusy = true;
 
     // Listening for the next key or pad button (a key being bound): the game reads nothing meanwhile.
     private bool _listening, _listenEnding;
@@ -244,7 +250,11 @@ public sealed class InputState : EngineSystem
         if (held) _keyPressedSince[k] = true;
         else _keyReleasedSince[k] = true;
         _rawKeys[k] = held;
-        _keysBusy = true;
+        if (!_keyLive[k])
+        {
+            _keyLive[k] = true;
+            _liveKeys[_liveKeyCount++] = k;
+        }
     }
 
     /// <summary>Sets the pointer position and its buttons held now; a host may call it as often as it reads the device.</summary>
@@ -312,16 +322,15 @@ public sealed class InputState : EngineSystem
 
     protected internal override void BeforeFrame()
     {
-        if (_keysBusy)
+        int live = 0;
+        for (int j = 0; j < _liveKeyCount; j++)
         {
-            bool busy = false;
-            for (int i = 0; i < _held.Length; i++)
-            {
-                Edges(_rawKeys[i], ref _held[i], ref _keyPressedSince[i], ref _keyReleasedSince[i], out _down[i], out _up[i]);
-                busy |= _held[i] | _down[i] | _up[i];
-            }
-            _keysBusy = busy;
+            int i = _liveKeys[j];
+            Edges(_rawKeys[i], ref _held[i], ref _keyPressedSince[i], ref _keyReleasedSince[i], out _down[i], out _up[i]);
+            if (_held[i] | _down[i] | _up[i]) _liveKeys[live++] = i;
+            else _keyLive[i] = false;
         }
+        _liveKeyCount = live;
         if (_padBusy)
         {
             bool busy = false;
