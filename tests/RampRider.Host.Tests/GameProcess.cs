@@ -33,6 +33,13 @@ public static class GameProcess
         };
         if (assembly) psi.ArgumentList.Add(game);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // A publisher server left running on the default address (a developer's) would change what the game shows
+        // (a menu ad over the login, say): the runs go offline at once on a closed port unless a test names one.
+        if (!args.Contains("--publisher"))
+        {
+            psi.ArgumentList.Add("--publisher");
+            psi.ArgumentList.Add($"http://127.0.0.1:{Ports.Closed()}");
+        }
         psi.Environment["DISPLAY"] = display;
         // The software renderer, as in CI, so pictures do not depend on a machine's GPU.
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
