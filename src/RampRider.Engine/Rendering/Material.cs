@@ -14,6 +14,11 @@ public sealed class Material
 
     public Material(string name = "material") => Name = name;
 
+    private static int s_made;
+
+    /// <summary>The order the material was made in: the renderer groups draws by it (see <see cref="Mesh.Serial"/>).</summary>
+    public int Serial { get; } = Interlocked.Increment(ref s_made);
+
     public Material(Color color, string name = "material") : this(name) => Color = color;
 
     public string Name { get; set; }

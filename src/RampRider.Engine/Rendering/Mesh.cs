@@ -9,6 +9,14 @@ namespace RampRider.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    private static int s_made;
+
+    /// <summary>
+    /// The order the mesh was made in: the renderer groups draws by it. An identity hash would do as a key, but the
+    /// native program hands out different ones in every run, which changed the order of coplanar draws between runs.
+    /// </summary>
+    public int Serial { get; } = Interlocked.Increment(ref s_made);
+
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Vector4[] _tangents = [];

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RampRider.Engine;
 using RampRider.Engine.Rendering;
@@ -160,7 +159,7 @@ internal sealed unsafe partial class SceneRenderer
             }
             else
             {
-                item.Key = ((long)RuntimeHelpers.GetHashCode(mr.Mesh) << 32) | (uint)(mat == null ? 0 : RuntimeHelpers.GetHashCode(mat));
+                item.Key = ((long)mr.Mesh.Serial << 32) | (uint)(mat == null ? 0 : mat.Serial);
                 if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
                 _opaque[_opaqueCount++] = item;
             }
