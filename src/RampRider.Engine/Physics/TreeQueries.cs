@@ -23,36 +23,48 @@ internal sealed class TreeQueries
     }
 
     /// <summary>Adds every proxy whose bounds meet <paramref name="box"/>, as <see cref="DynamicTree.Query{TSink}(ref TSink, in JBoundingBox)"/> does.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Query(DynamicTree tree, in JBoundingBox box, List<IDynamicTreeProxy> into)
     {
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return;
-        var nodes = tree.Nodes;
-        var min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
-        var max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
-        int top = 0;
-        Push(ref top, root);
-        while (top > 0)
-        {
-            ref readonly var node = ref nodes[_stack[--top]];
-            if (node.Proxy is { } proxy)
-            {
-                if (!Disjoint(proxy.WorldBoundingBox, box)) into.Add(proxy);
-                continue;
-            }
-            int left = node.Left, right = node.Right;
-            if (!Disjoint(in nodes[left].ExpandedBox, min, max)) Push(ref top, left);
-            if (!Disjoint(in nodes[right].ExpandedBox, min, max)) Push(ref top, right);
-        }
+        var collect = new Collect(into);
+        Walk(tree, in box, ref collect);
     }
 
     /// <summary>
     /// Whether any proxy whose bounds meet <paramref name="box"/> is one <paramref name="match"/> picks: the same
     /// answer as testing every proxy <see cref="Query"/> finds, stopping at the first.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Any(DynamicTree tree, in JBoundingBox box, Func<IDynamicTreeProxy, bool> match)
+    {
+        var first = new First(match);
+        return Walk(tree, in box, ref first);
+    }
+
+    /// <summary>What a box walk does with each proxy whose bounds meet the box; true stops the walk.</summary>
+    private interface ILeafSink
+    {
+        bool Take(IDynamicTreeProxy proxy);
+    }
+
+    private readonly struct Collect(List<IDynamicTreeProxy> into) : ILeafSink
+    {
+        public bool Take(IDynamicTreeProxy proxy)
+        {
+            into.Add(proxy);
+            return false;
+        }
+    }
+
+    private readonly struct First(Func<IDynamicTreeProxy, bool> match) : ILeafSink
+    {
+        public bool Take(IDynamicTreeProxy proxy) => match(proxy);
+    }
+
+    /// <summary>
+    /// Walks the tree in Jitter's order, handing <paramref name="sink"/> each proxy whose bounds meet
+    /// <paramref name="box"/>; true when the sink stopped the walk. A struct sink keeps each walk its own compiled code.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool Walk<TSink>(DynamicTree tree, in JBoundingBox box, ref TSink sink) where TSink : struct, ILeafSink
     {
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return false;
@@ -66,7 +78,7 @@ internal sealed class TreeQueries
             ref readonly var node = ref nodes[_stack[--top]];
             if (node.Proxy is { } proxy)
             {
-                if (!Disjoint(proxy.WorldBoundingBox, box) && match(proxy)) return true;
+                if (!Disjoint(proxy.WorldBoundingBox, box) && sink.Take(proxy)) return true;
                 continue;
             }
             int left = node.Left, right = node.Right;
