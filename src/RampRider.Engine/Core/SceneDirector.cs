@@ -274,6 +274,7 @@ public sealed class SceneDirector
 
     private void ReplaceNow(Entry e, Scene? staged)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var old = Active;
         _runtime.NotifySceneUnloading(old);
         foreach (var root in old.TakeRoots()) _runtime.DestroyNow(root);
@@ -288,6 +289,8 @@ public sealed class SceneDirector
         foreach (var root in scene.RootObjects.ToArray()) _runtime.RefreshTree(root);
         _runtime.NotifySceneLoaded(scene);
         SceneLoaded?.Invoke(scene);
+        // How long the swap took, the old scene's end and the new one's build and start included (for the log file).
+        Log.Debug($"Scene '{scene.Name}' swapped in in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms.");
     }
 }
 
