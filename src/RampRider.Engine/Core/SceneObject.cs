@@ -112,6 +112,16 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>
+    /// The component of type <typeparamref name="T"/> kept in <paramref name="kept"/> while it is still this object's
+    /// and not destroyed, else looked up again and kept: for a part asked for every frame or step.
+    /// </summary>
+    public T? GetComponent<T>(ref T? kept) where T : Component
+    {
+        if (kept == null || kept.IsDestroyed || kept.SceneObject != this) kept = GetComponent<T>();
+        return kept;
+    }
+
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;

@@ -285,8 +285,8 @@ internal sealed class ContactTracker
         ref var e = ref _static[_staticCount++];
         e.Trigger = t;
         e.Shape = shape;
-        e.Min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
-        e.Max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
+        e.Min = TreeQueries.Lanes(in box.Min);
+        e.Max = TreeQueries.Lanes(in box.Max);
     }
 
     /// <summary>
@@ -388,8 +388,8 @@ internal sealed class ContactTracker
         {
             var other = shapes[k];
             var box = other.WorldBoundingBox;
-            var min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
-            var max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
+            var min = TreeQueries.Lanes(in box.Min);
+            var max = TreeQueries.Lanes(in box.Max);
             float lo = _axis == 0 ? box.Min.X : _axis == 1 ? box.Min.Y : box.Min.Z;
             float hi = _axis == 0 ? box.Max.X : _axis == 1 ? box.Max.Y : box.Max.Z;
             int start = 0, end = _sortedCount;
@@ -418,9 +418,7 @@ internal sealed class ContactTracker
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Meet(ref StaticTrigger e, RigidBodyShape other, Vector128<float> min, Vector128<float> max, Dictionary<long, (Collider A, Collider B)> next)
     {
-        // The comparisons of a box test: apart when the trigger ends before the shape starts or starts after it ends.
-        var apart = Vector128.LessThan(e.Max, min) | Vector128.GreaterThan(e.Min, max);
-        if (apart.ExtractMostSignificantBits() != 0) return;
+        if (TreeQueries.Apart(e.Min, e.Max, min, max)) return;
         TryPair(e.Trigger, e.Shape, other, next);
     }
 

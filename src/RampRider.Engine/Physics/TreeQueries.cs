@@ -69,8 +69,8 @@ internal sealed class TreeQueries
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return false;
         var nodes = tree.Nodes;
-        var min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
-        var max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
+        var min = Lanes(in box.Min);
+        var max = Lanes(in box.Max);
         int top = 0;
         Push(ref top, root);
         while (top > 0)
@@ -182,7 +182,7 @@ internal sealed class TreeQueries
 
         public Ray(in JVector origin, in JVector direction)
         {
-            _origin = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+            _origin = Lanes(in origin);
             _direction = Vector128.Create(direction.X, direction.Y, direction.Z, 1f);
             // Lanes left out of the slab test: axes with direction² below Jitter's 1e-24, and the unused fourth.
             var flat = Vector128.LessThan(_direction * _direction, Vector128.Create(1e-24f));
@@ -226,11 +226,18 @@ internal sealed class TreeQueries
     private static bool Disjoint(in JBoundingBox a, in JBoundingBox b) =>
         a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Disjoint(in TreeBox a, Vector128<float> min, Vector128<float> max) => Apart(a.VectorMin, a.VectorMax, min, max);
+
+    /// <summary>A point's three coordinates in the first three lanes, the fourth 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector128<float> Lanes(in JVector v) => Vector128.Create(v.X, v.Y, v.Z, 0f);
+
     /// <summary>
-    /// The same six comparisons as the scalar test, three lanes at a time (a tree box's fourth lane is padding, and
-    /// is left out).
+    /// Whether two boxes are apart: the same six comparisons as the scalar test, three lanes at a time (one box ends
+    /// before the other starts, or starts after it ends, on some axis; the fourth lane is left out).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Disjoint(in TreeBox a, Vector128<float> min, Vector128<float> max) =>
-        ((Vector128.LessThan(a.VectorMax, min) | Vector128.GreaterThan(a.VectorMin, max)).ExtractMostSignificantBits() & 7u) != 0;
+    internal static bool Apart(Vector128<float> aMin, Vector128<float> aMax, Vector128<float> bMin, Vector128<float> bMax) =>
+        ((Vector128.LessThan(aMax, bMin) | Vector128.GreaterThan(aMin, bMax)).ExtractMostSignificantBits() & 7u) != 0;
 }

@@ -127,8 +127,8 @@ public sealed class BikeCamera : Component
     {
         if (target == null) return;
         // The followed bike's parts, looked up again only when they are no longer its own.
-        if (bikeScript == null || bikeScript.IsDestroyed || bikeScript.SceneObject != target) bikeScript = target.GetComponent<BikeControl>();
-        if (myRigidbody == null || myRigidbody.IsDestroyed || myRigidbody.SceneObject != target) myRigidbody = target.GetComponent<RigidBody>();
+        target.GetComponent(ref bikeScript);
+        target.GetComponent(ref myRigidbody);
         float dt = Time.FrameSeconds;
 
         if (RideControls.Pressed(RideAction.Unstick)) RestBike();

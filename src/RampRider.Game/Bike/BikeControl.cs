@@ -672,9 +672,7 @@ public sealed class BikeControl : Component
     private Collider? PlainCollider(int i, WheelComponent w)
     {
         if ((uint)i >= (uint)_plainColliders.Length) return w.wheel.GetComponent<Collider>();
-        var c = _plainColliders[i];
-        if (c == null || c.IsDestroyed || c.SceneObject != w.wheel) _plainColliders[i] = c = w.wheel.GetComponent<Collider>();
-        return c;
+        return w.wheel.GetComponent(ref _plainColliders[i]);
     }
 
     /// <summary>Any collision of the bike's body plays the crash thud.</summary>

@@ -170,9 +170,7 @@ public sealed class BikeEffects : Component, IBikeEffects
     {
         var col = bike.wheels[wheelIndex].collider;
         if (wheelIndex >= _skid.Length) return col.GetComponent<WheelSkidmarks>();
-        var skid = _skid[wheelIndex];
-        if (skid == null || skid.IsDestroyed || skid.SceneObject != col.SceneObject) _skid[wheelIndex] = skid = col.GetComponent<WheelSkidmarks>();
-        return skid;
+        return col.SceneObject.GetComponent(ref _skid[wheelIndex]);
     }
 
     public void EngineSound(BikeControl bike)
